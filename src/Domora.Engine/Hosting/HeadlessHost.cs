@@ -1,0 +1,95 @@
+using System.Reflection;
+using Domora.Engine.Core;
+using Domora.Engine.Input;
+using Domora.Engine.Logging;
+using Domora.Engine.Platform;
+using Domora.Engine.Timing;
+
+namespace Domora.Engine.Hosting;
+
+/// <summary>
+/// Runs a world without a window: a fixed-step clock (real time advances with it), frames stepped
+/// explicitly by the caller on its own thread, and a log capture. Made current on creation.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly ManualTimeSource _realTime = new();
+    private readonly World? _previous;
+
+    public HeadlessHost(float fixedDelta = 1f / 60f, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool captureLog = true)
+    {
+        FixedDelta = fixedDelta;
+        _previous = World.HasCurrent ? World.Current : null;
+        World = new World(_realTime);
+        World.Application.Platform = platform;
+        World.Current = World;
+        if (captureLog)
+        {
+            Log = Engine.Logging.Log.Capture();
+        }
+    }
+
+    public World World { get; }
+
+    public float FixedDelta { get; set; }
+
+    /// <summary>Every log entry written while the host lives (when capturing).</summary>
+    public MemoryLogSink? Log { get; }
+
+    public InputState Input => World.Input;
+
+    public int FrameCount => World.Clock.FrameCount;
+
+    /// <summary>Boots like the player: start-up methods before the scene, the scene, then the after-load methods.</summary>
+    public Scene Boot(string sceneName, Action<Scene> build, params Assembly[] startupAssemblies)
+    {
+        World.RunStartupMethods(startupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
+        World.Scenes.Register(sceneName, build);
+        var scene = World.Scenes.Load(sceneName);
+        World.RunStartupMethods(startupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
+        return scene;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FixedDelta"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _realTime.Advance(FixedDelta);
+            World.RunFrame(FixedDelta);
+        }
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; returns the frames run, or throws after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+
+            Step();
+        }
+
+        if (condition())
+        {
+            return maxFrames;
+        }
+
+        throw new TimeoutException($"condition not met within {maxFrames} frames");
+    }
+
+    /// <summary>Moves real time on without running a frame (a stalled frame, a suspended app).</summary>
+    public void AdvanceRealTime(double seconds) => _realTime.Advance(seconds);
+
+    public void Dispose()
+    {
+        Log?.Dispose();
+        if (_previous is not null)
+        {
+            World.Current = _previous;
+        }
+    }
+}

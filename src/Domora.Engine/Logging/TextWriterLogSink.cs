@@ -1,0 +1,55 @@
+using Newtonsoft.Json;
+
+namespace Domora.Engine.Logging;
+
+/// <summary>How a text sink lays out its entries.</summary>
+public enum LogFormat
+{
+    /// <summary>"[level] message" per entry; a multi-line message spans several lines.</summary>
+    Text,
+
+    /// <summary>One JSON object per line with "level" and "message", so multi-line messages stay one entry.</summary>
+    Json,
+}
+
+/// <summary>Writes entries to a text writer (standard error, a file) and flushes each one.</summary>
+public sealed class TextWriterLogSink(TextWriter writer, LogFormat format = LogFormat.Text) : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        if (format == LogFormat.Json)
+        {
+            writer.WriteLine(ToJson(entry));
+        }
+        else
+        {
+            writer.WriteLine($"[{entry.LevelName}] {entry.Message}");
+        }
+
+        writer.Flush();
+    }
+
+    public static string ToJson(in LogEntry entry)
+    {
+        using var text = new StringWriter();
+        using (var json = new JsonTextWriter(text) { Formatting = Formatting.None })
+        {
+            json.WriteStartObject();
+            json.WritePropertyName("level");
+            json.WriteValue(entry.LevelName);
+            json.WritePropertyName("message");
+            json.WriteValue(entry.Message);
+            json.WriteEndObject();
+        }
+
+        return text.ToString();
+    }
+}
+
+/// <summary>Drops every entry (benchmarks measure work without console cost).</summary>
+public sealed class NullLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+    }
+}

@@ -1,0 +1,15 @@
+namespace Domora.Engine.Platform;
+
+/// <summary>Orientation of the screen.</summary>
+public enum ScreenOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    AutoRotation = 5,
+}
+
+/// <summary>A display resolution in pixels.</summary>
+public readonly record struct Resolution(int Width, int Height);
