@@ -29,6 +29,8 @@ public sealed class World
         Clock = new FrameClock(realTime ?? new StopwatchTimeSource());
         Scheduler = new FrameScheduler(Clock);
         Context = new MainThreadSynchronizationContext();
+        Touch = new Touch.TouchSession(this);
+        Tweens = new Tweening.TweenRunner(this);
     }
 
     /// <summary>The world the engine's static services refer to.</summary>
@@ -50,6 +52,12 @@ public sealed class World
 
     public InputState Input { get; } = new();
 
+    /// <summary>The touch package's fingers and settings for this world (see <see cref="Touch.TouchPackage"/>).</summary>
+    internal Touch.TouchSession Touch { get; }
+
+    /// <summary>This world's running tweens (see <see cref="Tweening.Tweens"/>).</summary>
+    internal Tweening.TweenRunner Tweens { get; }
+
     public ScreenState Screen { get; } = new();
 
     public ApplicationState Application { get; } = new();
@@ -58,6 +66,12 @@ public sealed class World
 
     /// <summary>Enabled cameras, in the order they were enabled; the pipeline renders them by depth.</summary>
     public List<Rendering.Camera> Cameras { get; } = new();
+
+    /// <summary>Enabled mesh renderers on active objects, in the order they were enabled; the pipeline culls them.</summary>
+    public List<Rendering.MeshRenderer> Renderers { get; } = new();
+
+    /// <summary>Enabled lights, in the order they were enabled.</summary>
+    public List<Rendering.Light> Lights { get; } = new();
 
     /// <summary>Called once per frame after the late step to render the cameras; the overlay follows.</summary>
     public Action? RenderCameras { get; set; }
@@ -99,7 +113,7 @@ public sealed class World
         {
             Clock.Advance(deltaSeconds);
             Input.BeginFrame(Clock.RealtimeSinceStartup);
-            Context.Pump();
+            UpdateInputServices();
             var frame = SnapshotBehaviours();
             foreach (var b in frame)
             {
@@ -109,6 +123,11 @@ public sealed class World
                     Call(b, Callback.Start);
                 }
             }
+
+            // Posted work (host messages) runs after the start step, so objects that the start
+            // sequence creates exist when the first messages arrive.
+            Context.Pump();
+            frame = SnapshotBehaviours();
 
             foreach (var b in frame)
             {
@@ -168,6 +187,20 @@ public sealed class World
         {
             IsInFrame = false;
             SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    // Touch and tweens follow the frame's input and game time before any behaviour starts or updates.
+    private void UpdateInputServices()
+    {
+        try
+        {
+            Touch.Update();
+            Tweens.Advance();
+        }
+        catch (Exception ex)
+        {
+            LogFailure(ex);
         }
     }
 
@@ -368,6 +401,10 @@ public sealed class World
                 break;
             case Component c:
                 c.IsAlive = false;
+                break;
+            default:
+                // Assets such as materials, meshes and textures only need to read as destroyed.
+                obj.IsAlive = false;
                 break;
         }
     }

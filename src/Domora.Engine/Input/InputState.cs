@@ -75,6 +75,9 @@ public sealed class InputState
 
     public bool AnyMouseButtonHeld => _buttonHeld[0] || _buttonHeld[1] || _buttonHeld[2];
 
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyDown => _keysDown.Count > 0;
+
     /// <summary>Clears last frame's edges and applies the queued events.</summary>
     public void BeginFrame(double now = 0)
     {
@@ -157,7 +160,7 @@ public sealed class InputState
 
     private void ApplyFinger(FingerEvent f)
     {
-        var index = _touches.FindIndex(t => t.FingerId == f.FingerId);
+        var index = IndexOfFinger(f.FingerId);
         if (f.Action == FingerAction.Down)
         {
             var point = new TouchPoint
@@ -197,6 +200,19 @@ public sealed class InputState
             _ => TouchPhase.Moved,
         };
         _touches[index] = t;
+    }
+
+    private int IndexOfFinger(int fingerId)
+    {
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].FingerId == fingerId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     // Losing focus mid-press would otherwise leave buttons and keys stuck down.

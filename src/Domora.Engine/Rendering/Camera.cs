@@ -23,6 +23,7 @@ public class Camera : Behaviour
 {
     private Matrix4x4? _explicitProjection;
     private float? _explicitAspect;
+    private RenderTexture? _targetTexture;
 
     public float FieldOfView { get; set; } = 60f;
 
@@ -49,6 +50,17 @@ public class Camera : Behaviour
 
     /// <summary>Size of the target in pixels; null means the screen.</summary>
     public (int Width, int Height)? TargetSize { get; set; }
+
+    /// <summary>The texture this camera renders into; null renders to the screen. Setting it sets <see cref="TargetSize"/>.</summary>
+    public RenderTexture? TargetTexture
+    {
+        get => _targetTexture;
+        set
+        {
+            _targetTexture = value;
+            TargetSize = value is null ? null : (value.Width, value.Height);
+        }
+    }
 
     /// <summary>The enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main

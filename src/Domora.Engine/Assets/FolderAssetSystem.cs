@@ -1,0 +1,250 @@
+using Domora.Engine.Core;
+using Domora.Engine.Logging;
+using Domora.Engine.Text;
+
+namespace Domora.Engine.Assets;
+
+/// <summary>
+/// The asset system over a content folder: a signed catalog and the files it lists. Files are read and
+/// their digests checked on a worker thread; objects are made and handles completed on the main thread.
+/// An asset whose file fails its check fails to load, with one error line naming it.
+/// </summary>
+public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
+{
+    private readonly Dictionary<string, LoadedAsset> _loaded = new(StringComparer.Ordinal);
+    private ContentCatalog? _catalog;
+
+    /// <summary>The settings this system reads its content with.</summary>
+    public ContentSettings Settings { get; } = settings;
+
+    /// <inheritdoc/>
+    public bool IsInitialized => _catalog is not null;
+
+    /// <summary>The checked catalog, once initialised.</summary>
+    public ContentCatalog? Catalog => _catalog;
+
+    /// <summary>How many handles hold the asset under <paramref name="key"/> (0 once unloaded).</summary>
+    public int HoldCount(string key) => _loaded.TryGetValue(key, out var a) ? a.Holds : 0;
+
+    /// <inheritdoc/>
+    public Task InitializeAsync()
+    {
+        var world = World.Current;
+        var startFrame = world.Clock.FrameCount;
+        var completion = new TaskCompletionSource();
+        Task.Run(() =>
+        {
+            ContentCatalog? catalog = null;
+            Exception? failure = null;
+            try
+            {
+                catalog = ReadCheckedCatalog();
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+
+            MainThreadCompletion.Schedule(world, startFrame, () =>
+            {
+                if (catalog is null)
+                {
+                    completion.SetException(failure!);
+                    return;
+                }
+
+                _catalog = catalog;
+                completion.SetResult();
+            });
+        });
+        return completion.Task;
+    }
+
+    /// <inheritdoc/>
+    public AssetHandle<T> LoadAssetAsync<T>(string key)
+        where T : class
+    {
+        var catalog = RequireCatalog();
+        var entry = catalog.Find(key);
+        if (entry is null)
+        {
+            return Load<T>([], _ => throw new InvalidKeyException($"No asset is stored under the key \"{key}\""), Array.Empty<string>());
+        }
+
+        return Load([entry], objects => AssetConversion.Convert<T>(entry.Key, objects[0]!, entry.Kind == AssetKind.Json), [entry.Key]);
+    }
+
+    /// <inheritdoc/>
+    public AssetHandle<IList<T?>> LoadAssetsAsync<T>(string label)
+        where T : class
+    {
+        var entries = RequireCatalog().WithLabel(label);
+        if (entries.Count == 0)
+        {
+            return Load<IList<T?>>([], _ => throw new InvalidKeyException($"No asset carries the label \"{label}\""), Array.Empty<string>());
+        }
+
+        return Load<IList<T?>>(
+            entries,
+            objects => entries.Select((e, i) => (T?)AssetConversion.Convert<T>(e.Key, objects[i]!, e.Kind == AssetKind.Json)).ToList(),
+            entries.Select(e => e.Key).ToArray());
+    }
+
+    private ContentCatalog RequireCatalog() =>
+        _catalog ?? throw new InvalidOperationException("the asset system is not initialised; call InitializeAsync first");
+
+    private ContentCatalog ReadCheckedCatalog()
+    {
+        var catalogPath = Path.Combine(Settings.ContentFolder, ContentCatalog.FileName);
+        var signaturePath = Path.Combine(Settings.ContentFolder, ContentCatalog.SignatureFileName);
+        if (!File.Exists(catalogPath))
+        {
+            throw new FileNotFoundException($"no content catalog at {catalogPath}", catalogPath);
+        }
+
+        if (!File.Exists(signaturePath))
+        {
+            throw new ContentCheckException($"the content catalog {catalogPath} has no signature file");
+        }
+
+        var bytes = File.ReadAllBytes(catalogPath);
+        ContentSignature.Verify(bytes, File.ReadAllBytes(signaturePath), Settings.PublicKey);
+        return ContentCatalog.Parse(bytes);
+    }
+
+    // Reads the files of the entries not loaded yet on a worker; the rest happens on the main thread.
+    // Assets already loaded are held at once, so a release elsewhere cannot unload them meanwhile.
+    private AssetHandle<TResult> Load<TResult>(IReadOnlyList<CatalogEntry> entries, Func<object?[], TResult> build, string[] keys)
+    {
+        var world = World.Current;
+        var startFrame = world.Clock.FrameCount;
+        var preheld = keys.Where(_loaded.ContainsKey).ToArray();
+        Hold(preheld);
+        var toRead = entries.Where(e => !_loaded.ContainsKey(e.Key)).ToArray();
+        var read = Task.Run(() => toRead.Select(ReadChecked).ToArray());
+        var held = false;
+        AssetHandle<TResult>? handle = null;
+
+        void Finish()
+        {
+            if (handle!.IsDone)
+            {
+                return;
+            }
+
+            if (!handle.IsValid)
+            {
+                Unhold(preheld);
+                handle.TryFail(new OperationCanceledException("the handle was released before the load completed"));
+                return;
+            }
+
+            try
+            {
+                var failed = read.Result.FirstOrDefault(r => r.Failure is not null);
+                if (failed.Failure is not null)
+                {
+                    throw failed.Failure;
+                }
+
+                var decoded = read.Result.ToDictionary(f => f.Entry.Key, f => _loaded.TryGetValue(f.Entry.Key, out var a) ? a.Asset : AssetDecoders.Decode(f.Entry, f.Bytes!));
+                var result = build(entries.Select(e => _loaded.TryGetValue(e.Key, out var a) ? a.Asset : decoded[e.Key]).ToArray());
+                foreach (var (key, asset) in decoded)
+                {
+                    _loaded.TryAdd(key, new LoadedAsset(asset));
+                }
+
+                Hold(keys.Except(preheld).ToArray());
+                held = true;
+                handle.TrySucceed(result);
+            }
+            catch (Exception ex)
+            {
+                Unhold(preheld);
+                handle.TryFail(ex);
+            }
+        }
+
+        handle = AssetHandle<TResult>.Pending(
+            finishNow: () =>
+            {
+                read.Wait();
+                Finish();
+                return true;
+            },
+            onRelease: () =>
+            {
+                if (held)
+                {
+                    Unhold(keys);
+                }
+            });
+        read.ContinueWith(_ => MainThreadCompletion.Schedule(world, startFrame, Finish), TaskScheduler.Default);
+        return handle;
+    }
+
+    private ReadFile ReadChecked(CatalogEntry entry)
+    {
+        try
+        {
+            var bytes = File.ReadAllBytes(ContentPaths.Resolve(Settings.ContentFolder, entry.File));
+            ContentDigest.Check(entry, bytes);
+            return new ReadFile(entry, bytes, null);
+        }
+        catch (ContentCheckException ex)
+        {
+            Log.Error("[Addressables] Refused to load " + entry.Name + ": " + ex.Message);
+            return new ReadFile(entry, null, ex);
+        }
+        catch (Exception ex)
+        {
+            return new ReadFile(entry, null, ex);
+        }
+    }
+
+    private void Hold(string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            _loaded[key].Holds++;
+        }
+    }
+
+    private void Unhold(string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (_loaded.TryGetValue(key, out var asset) && --asset.Holds <= 0)
+            {
+                _loaded.Remove(key);
+                Unload(asset.Asset);
+            }
+        }
+    }
+
+    // Whoever still holds the object sees it as no longer present.
+    private static void Unload(object asset)
+    {
+        switch (asset)
+        {
+            case FontAsset font:
+                font.Unload();
+                break;
+            case SpriteFontAsset sprites:
+                sprites.Unload();
+                break;
+            case EngineObject other:
+                other.IsAlive = false;
+                break;
+        }
+    }
+
+    private readonly record struct ReadFile(CatalogEntry Entry, byte[]? Bytes, Exception? Failure);
+
+    private sealed class LoadedAsset(object asset)
+    {
+        public object Asset { get; } = asset;
+
+        public int Holds { get; set; }
+    }
+}

@@ -1,0 +1,43 @@
+using Domora.Engine.Core;
+using Domora.Engine.Maths;
+
+namespace Domora.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh with one material per sub-mesh. Enabled renderers on active objects are registered
+/// with the world, where the pipeline culls them by their world bounds, the camera's culling mask
+/// (against the object's layer) and the rendering-layer mask of a filter.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    private Material[] _sharedMaterials = Array.Empty<Material>();
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The materials, one per sub-mesh; a sub-mesh past the last material is not drawn.</summary>
+    public Material[] SharedMaterials
+    {
+        get => _sharedMaterials;
+        set => _sharedMaterials = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The first material; setting it replaces all materials with this one.</summary>
+    public Material? SharedMaterial
+    {
+        get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
+        set => _sharedMaterials = value is null ? Array.Empty<Material>() : [value];
+    }
+
+    /// <summary>Bits that render filters test (a filter draws the renderer when its mask shares a bit).</summary>
+    public uint RenderingLayerMask { get; set; } = 1u;
+
+    /// <summary>The object's layer (0 to 31), which camera culling masks and layer filters test.</summary>
+    public int Layer => GameObject.Layer;
+
+    /// <summary>The mesh's bounds moved into world space by the object's transform.</summary>
+    public Bounds WorldBounds => Mesh is { } mesh ? mesh.Bounds.Transformed(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);
+
+    protected internal override void OnEnable() => World.Current.Renderers.Add(this);
+
+    protected internal override void OnDisable() => World.Current.Renderers.Remove(this);
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Domora.Engine.Rendering;
+
+/// <summary>
+/// What a pass draws through: it hands command lists to the backend in order, and draws the culled
+/// renderers that pass a filter with given drawing settings and an optional state override.
+/// </summary>
+public sealed class RenderContext(IRenderBackend backend)
+{
+    private readonly List<DrawItem> _items = new();
+    private readonly CommandList _draws = new("DrawRenderers");
+
+    public IRenderBackend Backend { get; } = backend;
+
+    /// <summary>Runs the list's commands now, after everything submitted before it.</summary>
+    public void ExecuteCommandList(CommandList list) => Backend.Execute(list);
+
+    /// <summary>Draws the culled renderers that pass <paramref name="filtering"/>, selected and sorted by <paramref name="drawing"/>.</summary>
+    public void DrawRenderers(CullingResults cull, in DrawingSettings drawing, in FilteringSettings filtering) =>
+        DrawRenderers(cull, drawing, filtering, default);
+
+    /// <summary>
+    /// Draws the culled renderers that pass <paramref name="filtering"/>, selected and sorted by
+    /// <paramref name="drawing"/>, with the parts of <paramref name="stateBlock"/> that its mask names
+    /// replacing each pass's depth, stencil or blend state.
+    /// </summary>
+    public void DrawRenderers(CullingResults cull, in DrawingSettings drawing, in FilteringSettings filtering, in RenderStateBlock stateBlock)
+    {
+        Collect(cull, drawing, filtering);
+        if (_items.Count == 0)
+        {
+            return;
+        }
+
+        Sort(drawing.Sorting);
+        _draws.Clear();
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
+        {
+            _draws.DrawRenderer(item.Renderer, item.Material, item.SubMesh, item.Pass, stateBlock);
+        }
+
+        Backend.Execute(_draws);
+        _draws.Clear();
+    }
+
+    private void Collect(CullingResults cull, in DrawingSettings drawing, in FilteringSettings filtering)
+    {
+        _items.Clear();
+        var visible = cull.VisibleRenderers;
+        for (var r = 0; r < visible.Count; r++)
+        {
+            var renderer = visible[r];
+            var mesh = renderer.Mesh!;
+            var materials = renderer.SharedMaterials;
+            var count = Math.Min(materials.Length, mesh.SubMeshCount);
+            var depth = Vector3.Dot(renderer.WorldBounds.Center - cull.CameraPosition, cull.CameraForward);
+            for (var s = 0; s < count; s++)
+            {
+                var own = materials[s];
+                if (own is null || !own.IsAlive || !filtering.Admits(renderer, own.RenderQueue))
+                {
+                    continue;
+                }
+
+                var pass = own.Shader.FindPassByLightMode(drawing.LightMode);
+                if (pass < 0)
+                {
+                    continue;
+                }
+
+                var material = drawing.OverrideMaterial ?? own;
+                _items.Add(new DrawItem
+                {
+                    Renderer = renderer,
+                    SubMesh = s,
+                    Material = material,
+                    Pass = drawing.OverrideMaterial is null ? pass : drawing.OverrideMaterialPassIndex,
+                    Queue = own.RenderQueue,
+                    Depth = depth,
+                    Sequence = renderer.Sequence,
+                });
+            }
+        }
+    }
+
+    private void Sort(SortingCriteria sorting)
+    {
+        var span = CollectionsMarshal.AsSpan(_items);
+        switch (sorting)
+        {
+            case SortingCriteria.CommonOpaque:
+                span.Sort(new BackToFront());
+                break;
+            case SortingCriteria.CommonTransparent:
+                span.Sort(new BackToFront());
+                break;
+            default:
+                span.Sort(new InOrder());
+                break;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Domora.Engine.Rendering;
+
+/// <summary>
+/// A plug-in of the forward pipeline: created once when added, asked every frame and for every camera
+/// to enqueue its passes, disposed when removed.
+/// </summary>
+public abstract class RendererFeature : IDisposable
+{
+    public string Name { get; set; } = "";
+
+    /// <summary>Inactive features are not asked for passes.</summary>
+    public bool IsActive { get; set; } = true;
+
+    /// <summary>Called when the pipeline takes the feature in.</summary>
+    public abstract void Create();
+
+    /// <summary>Enqueues this camera's passes with <see cref="ForwardRenderer.EnqueuePass"/>.</summary>
+    public abstract void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData);
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Releases what the feature made; the pipeline calls it when the feature is removed.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+}
