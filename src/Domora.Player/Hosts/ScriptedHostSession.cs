@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using Domora.Engine.Core;
+using Domora.Engine.Logging;
+
+namespace Domora.Player.Hosts;
+
+/// <summary>One call request of a host script, due at a time after start.</summary>
+public readonly record struct ScriptedCall(double AtSeconds, string CallRequest);
+
+/// <summary>
+/// A host that plays a script: each non-blank line not starting with '#' is "SECONDS JSON", the call
+/// request JSON delivered that many seconds after the session starts. Outbound calls are logged.
+/// </summary>
+public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall> calls) : HostSession(world)
+{
+    private readonly CancellationTokenSource _stop = new();
+
+    /// <summary>Reads a script file; a malformed line fails with its file name and line number.</summary>
+    public static IReadOnlyList<ScriptedCall> Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"host script \"{path}\" does not exist", path);
+        }
+
+        var calls = new List<ScriptedCall>();
+        var number = 0;
+        foreach (var raw in File.ReadLines(path))
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var space = line.IndexOf(' ');
+            if (space <= 0 || !double.TryParse(line[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0 || !double.IsFinite(at))
+            {
+                throw new FormatException($"{path}:{number}: expected \"SECONDS JSON\", such as 0.5 {{\"callId\":\"1\",...}}");
+            }
+
+            calls.Add(new ScriptedCall(at, line[(space + 1)..].Trim()));
+        }
+
+        return calls.OrderBy(c => c.AtSeconds).ToList();
+    }
+
+    public override void CallStatic(string className, string methodName, string argument) => Log.Info("[ScriptHost] " + argument);
+
+    public override void Start()
+    {
+        var token = _stop.Token;
+        var thread = new Thread(() =>
+        {
+            var clock = Stopwatch.StartNew();
+            foreach (var call in calls)
+            {
+                var wait = call.AtSeconds - clock.Elapsed.TotalSeconds;
+                if (wait > 0 && token.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait)))
+                {
+                    return;
+                }
+
+                Deliver(call.CallRequest);
+            }
+        })
+        { IsBackground = true, Name = "host script" };
+        thread.Start();
+    }
+
+    public override void Dispose()
+    {
+        _stop.Cancel();
+        _stop.Dispose();
+    }
+}

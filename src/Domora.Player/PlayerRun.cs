@@ -1,0 +1,54 @@
+using System.Reflection;
+using Domora.Engine.Core;
+using Domora.Engine.Host;
+using Domora.Engine.Hosting;
+using Domora.Player.Hosts;
+
+namespace Domora.Player;
+
+/// <summary>Boots the module in a world with a simulated host and runs its frames.</summary>
+public sealed class PlayerRun(PlayerSettings settings, TextReader stdin, TextWriter stdout)
+{
+    /// <summary>Assemblies whose start-up methods the engine runs: the module's.</summary>
+    private static readonly Assembly[] StartupAssemblies = [typeof(initMain).Assembly];
+
+    /// <summary>Creates the world, installs the host, boots the start scene and runs headless.</summary>
+    public int RunHeadless()
+    {
+        var world = CreateWorld();
+        using var host = CreateHost(world);
+        Boot(world, host);
+        var loop = new PacedFrameLoop(world);
+        loop.Run(settings.Frames);
+        world.NotifyQuit();
+        HostChannel.Install(null);
+        return world.Application.ExitCode;
+    }
+
+    public World CreateWorld()
+    {
+        var world = new World();
+        world.Application.Platform = settings.Platform;
+        world.Screen.SetSize(settings.Width, settings.Height);
+        World.Current = world;
+        return world;
+    }
+
+    public HostSession CreateHost(World world) => settings.Host switch
+    {
+        HostKind.Stdio => new StdioHostSession(world, stdin, stdout, quitAtEndOfInput: settings.Frames is null),
+        HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
+        _ => new DemoHostSession(world),
+    };
+
+    /// <summary>Installs the host channel, runs the start-up methods and loads the start scene.</summary>
+    public static void Boot(World world, HostSession host)
+    {
+        HostChannel.Install(host);
+        World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
+        world.Scenes.Register(StartScene.Name, StartScene.Build);
+        world.Scenes.Load(StartScene.Name);
+        World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
+        host.Start();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using Domora.Engine.Logging;
+using Domora.Engine.Platform;
+
+namespace Domora.Player;
+
+/// <summary>Where the simulated host's calls come from.</summary>
+public enum HostKind
+{
+    /// <summary>The built-in demo session.</summary>
+    Demo,
+
+    /// <summary>One call request per standard-input line; outbound texts on standard output.</summary>
+    Stdio,
+
+    /// <summary>A file of timed call requests.</summary>
+    Script,
+}
+
+/// <summary>Every command-line option and environment variable the player reads, in one place.</summary>
+public sealed record PlayerSettings
+{
+    public bool Headless { get; init; }
+
+    public HostKind Host { get; init; } = HostKind.Demo;
+
+    /// <summary>The script file when <see cref="Host"/> is <see cref="HostKind.Script"/>.</summary>
+    public string? HostScript { get; init; }
+
+    public LogFormat LogFormat { get; init; } = LogFormat.Text;
+
+    /// <summary>Exact number of frames to run, then quit; null runs until told to stop.</summary>
+    public int? Frames { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>PNG of the last presented frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
+
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Domora.Player [options]
+          --headless              run without a window (frames paced at 60 per second)
+          --host demo|stdio|FILE  the simulated host: the built-in demo (default), standard input/output,
+                                  or a script file of timed call requests ("SECONDS JSON" per line)
+          --log-format text|json  log lines on standard error as text (default) or one JSON object per line
+          --frames N              run exactly N frames, then quit
+          --size WxH              window (or headless screen) size in pixels, default 1280x720
+          --screenshot FILE       write a PNG of the last presented frame (window mode)
+          --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
+          --help                  this text
+        """;
+
+    /// <summary>Parses the command line; throws <see cref="ArgumentException"/> with a message naming the bad option.</summary>
+    public static PlayerSettings Parse(IReadOnlyList<string> args)
+    {
+        var s = new PlayerSettings();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    s = s with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    s = s with { ShowHelp = true };
+                    break;
+                case "--host":
+                    var host = Value(args, ref i, arg);
+                    s = host switch
+                    {
+                        "demo" => s with { Host = HostKind.Demo },
+                        "stdio" => s with { Host = HostKind.Stdio },
+                        _ => s with { Host = HostKind.Script, HostScript = host },
+                    };
+                    break;
+                case "--log-format":
+                    s = Value(args, ref i, arg) switch
+                    {
+                        "text" => s with { LogFormat = LogFormat.Text },
+                        "json" => s with { LogFormat = LogFormat.Json },
+                        var other => throw new ArgumentException($"--log-format takes text or json, not \"{other}\""),
+                    };
+                    break;
+                case "--frames":
+                    var frames = Value(args, ref i, arg);
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        throw new ArgumentException($"--frames takes a positive whole number, not \"{frames}\"");
+                    }
+
+                    s = s with { Frames = n };
+                    break;
+                case "--size":
+                    var (w, h) = ParseSize(Value(args, ref i, arg));
+                    s = s with { Width = w, Height = h };
+                    break;
+                case "--screenshot":
+                    s = s with { Screenshot = Value(args, ref i, arg) };
+                    break;
+                case "--platform":
+                    s = s with { Platform = ParsePlatform(Value(args, ref i, arg)) };
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
+            }
+        }
+
+        return s;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count)
+        {
+            throw new ArgumentException($"{option} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is > 0 and <= 16384 && h is > 0 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels, such as 1280x720, not \"{text}\"");
+    }
+
+    private static RuntimePlatform ParsePlatform(string name)
+    {
+        var alias = name.ToLowerInvariant() switch
+        {
+            "windows" => "WindowsPlayer",
+            "ios" or "iphone" => "IPhonePlayer",
+            "linux" => "LinuxPlayer",
+            "osx" or "macos" => "OSXPlayer",
+            _ => name,
+        };
+        if (RuntimePlatformNames.TryParse(alias, out var platform))
+        {
+            return platform;
+        }
+
+        var known = string.Join(", ", Enum.GetNames<RuntimePlatform>());
+        throw new ArgumentException($"--platform takes one of {known}, not \"{name}\"");
+    }
+}

@@ -1,0 +1,65 @@
+using Newtonsoft.Json.Linq;
+
+namespace Domora.Player.Tests;
+
+public sealed class StdioPlayerTests
+{
+    private static readonly string[] StdioArgs = ["--headless", "--host", "stdio", "--log-format", "json"];
+
+    private static List<(string Level, string Message)> LogEntries(PlayerOutput output) =>
+        output.StderrLines.Select(l => JObject.Parse(l)).Select(o => ((string)o["level"]!, (string)o["message"]!)).ToList();
+
+    [Fact]
+    public void Announces_init_on_stdout_and_logs_every_bad_call_exactly_then_exits_cleanly()
+    {
+        var input = string.Join('\n',
+            "not json",
+            "[1,2]",
+            "{\"callId\":\"1\",\"parameter\":\"{}\"}",
+            "{\"callId\":\"2\",\"methodName\":\"printmessage\",\"parameter\":\"x\"}",
+            "{\"callId\":\"3\",\"methodName\":\"UpdateRegion\",\"parameter\":\"{oops\"}",
+            "{\"callId\":\"4\",\"methodName\":\"SunshadeSceneEnter\",\"parameter\":\"\"}",
+            "{\"callId\":\"5\",\"methodName\":\"PrintMessage\",\"parameter\":\"after the bad ones\"}") + "\n";
+
+        var output = PlayerProcess.Run(StdioArgs, input);
+
+        Assert.Equal(0, output.ExitCode);
+        var init = JObject.Parse(output.StdoutLines[0]);
+        Assert.Equal("LifeCycleChanged", (string?)init["methodName"]);
+        Assert.Equal("{\"status\":\"init\"}", (string?)init["parameter"]);
+        Assert.Equal(36, ((string?)init["callId"])!.Length);
+
+        var log = LogEntries(output);
+        var errors = log.Where(e => e.Level == "error").Select(e => e.Message).ToList();
+        Assert.Contains(errors, m => m.StartsWith("Failed to parse CallRequest: ", StringComparison.Ordinal));
+        Assert.Equal(2, errors.Count(m => m.StartsWith("Failed to parse CallRequest: ", StringComparison.Ordinal)));
+        Assert.Contains("[UnityMethodRegistry] methodName为空或null", errors);
+        Assert.Contains("No Unity method registered with name: printmessage", errors);
+        Assert.Contains(errors, m => m.StartsWith("JSON解析错误: ", StringComparison.Ordinal));
+        Assert.Contains("尝试解析的参数: '{oops'", errors);
+        Assert.Contains("initData parameter is null or empty", errors);
+        Assert.Contains("[UnityMethodRegistry] BridgeAction instance is null when calling SunshadeSceneEnter", errors);
+        Assert.Contains(log, e => e is ("info", "Unity received message from Native: after the bad ones"));
+        Assert.Contains(log, e => e is ("info", "Unity received [UpdateRegion] from Native: "));
+    }
+
+    [Fact]
+    public void A_frame_count_runs_that_many_frames_and_quits_without_waiting_for_input_to_end()
+    {
+        var output = PlayerProcess.Run([.. StdioArgs, "--frames", "5"], stdin: null);
+        Assert.Equal(0, output.ExitCode);
+        Assert.Single(output.StdoutLines);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames takes a positive whole number")]
+    [InlineData("--size", "12", "--size takes WIDTHxHEIGHT")]
+    [InlineData("--log-format", "xml", "--log-format takes text or json")]
+    [InlineData("--platform", "Amiga", "--platform takes one of")]
+    public void Bad_options_fail_with_one_clear_line(string option, string value, string expected)
+    {
+        var output = PlayerProcess.Run(["--headless", option, value]);
+        Assert.Equal(2, output.ExitCode);
+        Assert.Contains(output.StderrLines, l => l.Contains(expected, StringComparison.Ordinal));
+    }
+}
