@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 
 namespace Domora.Engine.HotUpdate;
@@ -17,7 +18,20 @@ public static class HotUpdateRuntime
 {
     private static readonly ConcurrentDictionary<string, MetadataImage> Metadata = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, byte> Placeholders = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Assembly, byte> HotLoaded = new();
+    // Weak, so a logic assembly loaded into a collectible context can still be unloaded.
+    private static readonly ConditionalWeakTable<Assembly, object> HotLoaded = new();
+    private static readonly object Marker = new();
+    private static AssemblyLoadContext? _loadContext;
+
+    /// <summary>
+    /// The context logic assemblies load into: the default one unless replaced. Tests use a collectible
+    /// context (falling back to the default one for references) so they can unload the logic again.
+    /// </summary>
+    public static AssemblyLoadContext LoadContext
+    {
+        get => _loadContext ?? AssemblyLoadContext.Default;
+        set => _loadContext = value;
+    }
 
     /// <summary>Accepts a metadata image for an assembly compiled into the player, after checking it describes the loaded one.</summary>
     public static MetadataLoadCode LoadMetadataForAotAssembly(byte[]? image, MetadataImageMode mode)
@@ -39,7 +53,7 @@ public static class HotUpdateRuntime
             return MetadataLoadCode.AssemblyNotLoaded;
         }
 
-        if (assembly.IsDynamic || HotLoaded.ContainsKey(assembly))
+        if (assembly.IsDynamic || IsHotLoaded(assembly))
         {
             return MetadataLoadCode.AheadOfTimeAssemblyOnly;
         }
@@ -61,7 +75,7 @@ public static class HotUpdateRuntime
     /// <summary>Whether a metadata image for the assembly named <paramref name="simpleName"/> was accepted.</summary>
     public static bool HasMetadataFor(string simpleName) => Metadata.ContainsKey(simpleName);
 
-    /// <summary>Loads an assembly image into the default load context.</summary>
+    /// <summary>Loads an assembly image into <see cref="LoadContext"/>.</summary>
     /// <exception cref="HotUpdateException">The image claims a reserved placeholder name.</exception>
     /// <exception cref="BadImageFormatException">The bytes are not an assembly.</exception>
     public static Assembly LoadAssembly(byte[] bytes)
@@ -73,22 +87,23 @@ public static class HotUpdateRuntime
         }
 
         using var stream = new MemoryStream(bytes, writable: false);
-        var assembly = AssemblyLoadContext.Default.LoadFromStream(stream);
-        HotLoaded[assembly] = 0;
+        var assembly = LoadContext.LoadFromStream(stream);
+        HotLoaded.AddOrUpdate(assembly, Marker);
         return assembly;
     }
 
     /// <summary>Whether <paramref name="assembly"/> came through <see cref="LoadAssembly"/>.</summary>
-    public static bool IsHotLoaded(Assembly assembly) => HotLoaded.ContainsKey(assembly);
+    public static bool IsHotLoaded(Assembly assembly) => HotLoaded.TryGetValue(assembly, out _);
 
     /// <summary>Reserves <paramref name="simpleName"/> as a placeholder the player holds for a logic assembly.</summary>
     public static void ReservePlaceholder(string simpleName) => Placeholders[simpleName] = 0;
 
-    /// <summary>Forgets accepted metadata and reserved placeholders; loaded assemblies stay (the default context cannot unload).</summary>
+    /// <summary>Forgets accepted metadata and reserved placeholders and returns to the default context; loaded assemblies stay.</summary>
     public static void Reset()
     {
         Metadata.Clear();
         Placeholders.Clear();
+        _loadContext = null;
     }
 
     private static Assembly? FindLoaded(string simpleName) =>

@@ -12,10 +12,14 @@ internal struct DrawItem
     public long Sequence;
 }
 
-/// <summary>Queue, then nearest first; ties in renderer and sub-mesh order.</summary>
-internal readonly struct FrontToBack : IComparer<DrawItem>
+/// <summary>
+/// The orders of draw items. Cached delegates: sorting a span through an <see cref="IComparer{T}"/>
+/// boxes the comparer and wraps it in a delegate on every call, which a per-frame sort cannot afford.
+/// </summary>
+internal static class DrawOrder
 {
-    public int Compare(DrawItem a, DrawItem b)
+    /// <summary>Queue, then nearest first; ties in renderer and sub-mesh order.</summary>
+    public static readonly Comparison<DrawItem> FrontToBack = static (a, b) =>
     {
         var c = a.Queue.CompareTo(b.Queue);
         if (c == 0)
@@ -23,14 +27,11 @@ internal readonly struct FrontToBack : IComparer<DrawItem>
             c = a.Depth.CompareTo(b.Depth);
         }
 
-        return c != 0 ? c : InOrder.Ties(a, b);
-    }
-}
+        return c != 0 ? c : Ties(a, b);
+    };
 
-/// <summary>Queue, then farthest first; ties in renderer and sub-mesh order.</summary>
-internal readonly struct BackToFront : IComparer<DrawItem>
-{
-    public int Compare(DrawItem a, DrawItem b)
+    /// <summary>Queue, then farthest first; ties in renderer and sub-mesh order.</summary>
+    public static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
     {
         var c = a.Queue.CompareTo(b.Queue);
         if (c == 0)
@@ -38,16 +39,13 @@ internal readonly struct BackToFront : IComparer<DrawItem>
             c = b.Depth.CompareTo(a.Depth);
         }
 
-        return c != 0 ? c : InOrder.Ties(a, b);
-    }
-}
+        return c != 0 ? c : Ties(a, b);
+    };
 
-/// <summary>Renderer registration order, then sub-mesh.</summary>
-internal readonly struct InOrder : IComparer<DrawItem>
-{
-    public int Compare(DrawItem a, DrawItem b) => Ties(a, b);
+    /// <summary>Renderer registration order, then sub-mesh.</summary>
+    public static readonly Comparison<DrawItem> InOrder = static (a, b) => Ties(a, b);
 
-    public static int Ties(in DrawItem a, in DrawItem b)
+    private static int Ties(in DrawItem a, in DrawItem b)
     {
         var c = a.Sequence.CompareTo(b.Sequence);
         return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);

@@ -91,13 +91,13 @@ public sealed class RenderContext(IRenderBackend backend)
         switch (sorting)
         {
             case SortingCriteria.CommonOpaque:
-                span.Sort(new BackToFront());
+                span.Sort(DrawOrder.FrontToBack);
                 break;
             case SortingCriteria.CommonTransparent:
-                span.Sort(new BackToFront());
+                span.Sort(DrawOrder.BackToFront);
                 break;
             default:
-                span.Sort(new InOrder());
+                span.Sort(DrawOrder.InOrder);
                 break;
         }
     }

@@ -1,0 +1,42 @@
+// The least a desktop program can do to show a frame: SDL window, OpenGL 3.3 core context, one clear,
+// one swap. Its time to first frame is the floor the player's own is compared with.
+using System.Diagnostics;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+var watch = Stopwatch.StartNew();
+unsafe
+{
+    if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+    {
+        Console.Error.WriteLine($"error: SDL_Init failed: {SDL_GetError()}");
+        return 2;
+    }
+
+    SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+    SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+    SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+    var window = SDL_CreateWindow("first frame", 1280, 720, SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+    var context = window == null ? null : SDL_GL_CreateContext(window);
+    if (context == null)
+    {
+        Console.Error.WriteLine($"error: cannot open the window: {SDL_GetError()}");
+        SDL_Quit();
+        return 2;
+    }
+
+    var gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+    gl.ClearColor(0.19f, 0.3f, 0.47f, 1f);
+    gl.Clear(ClearBufferMask.ColorBufferBit);
+    SDL_GL_SwapWindow(window);
+    gl.Finish();
+    var toFrame = watch.Elapsed;
+    Console.WriteLine($"first frame: {(sinceStart + toFrame).TotalMilliseconds:F0} ms since process start ({toFrame.TotalMilliseconds:F0} ms in Main)");
+    SDL_GL_DestroyContext(context);
+    SDL_DestroyWindow(window);
+    SDL_Quit();
+}
+
+return 0;

@@ -1,0 +1,487 @@
+using System.Numerics;
+using Domora.Engine.Logging;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Silk.NET.OpenGL;
+using Shader = Domora.Engine.Rendering.Shader;
+using Texture = Domora.Engine.Rendering.Texture;
+
+namespace Domora.Engine.Desktop.Gl;
+
+/// <summary>
+/// Executes command lists with OpenGL 3.3. Cameras without a target texture draw into the frame
+/// target, an offscreen framebuffer the size of the screen with depth and stencil, which the host
+/// then presents to the window and reads back for screenshots. Uniforms come, in this order, from
+/// the per-draw matrices, the material's properties and the global properties; a sampler with
+/// nothing bound samples white.
+/// </summary>
+public sealed unsafe class GlBackend : IRenderBackend, IDisposable
+{
+    private static readonly int MainTexId = Shader.PropertyToID(ShaderGlobals.MainTex);
+
+    private readonly GL _gl;
+    private readonly GlPrograms _programs;
+    private readonly GlMeshes _meshes;
+    private readonly GlTextures _textures;
+    private readonly GlTemporaryTargets _temporaries;
+    private readonly GlStateCache _state;
+    private readonly GlRenderTarget _frame;
+    private readonly float[] _zeros = new float[4 * 4096];
+    private GlRenderTarget? _scratch;
+    private GlRenderTarget _cameraTarget;
+    private Rect _cameraRect;
+    private Rect _viewport;
+    private GlRenderTarget _bound;
+    private Matrix4x4 _view = Matrix4x4.Identity;
+    private Matrix4x4 _projection = Matrix4x4.Identity;
+    private Material? _blitMaterial;
+    private bool _reportedGlError;
+
+    /// <summary>Takes over the GL context current on the calling thread.</summary>
+    public GlBackend(GL gl, int width, int height)
+    {
+        _gl = gl;
+        _programs = new GlPrograms(gl);
+        _meshes = new GlMeshes(gl);
+        _textures = new GlTextures(gl);
+        _temporaries = new GlTemporaryTargets(gl);
+        _state = new GlStateCache(gl);
+        _frame = new GlRenderTarget(gl, Math.Max(1, width), Math.Max(1, height), 24, RenderTextureFormat.ARGB32, FilterMode.Bilinear);
+        _cameraTarget = _frame;
+        _bound = _frame;
+
+        // Engine meshes wind clockwise seen from the front.
+        gl.FrontFace(FrontFaceDirection.CW);
+    }
+
+    /// <summary>Global property values set by commands.</summary>
+    public PropertyTable Globals { get; } = new();
+
+    /// <summary>The first shader that failed to compile or link, once one has.</summary>
+    public ShaderCompilationException? ShaderFailure { get; private set; }
+
+    /// <summary>Width of the frame target in pixels.</summary>
+    public int FrameWidth => _frame.Width;
+
+    public int FrameHeight => _frame.Height;
+
+    internal uint FrameFramebuffer => _frame.Framebuffer;
+
+    /// <summary>Compiles every pass of <paramref name="shader"/> now; throws <see cref="ShaderCompilationException"/> naming the failing pass.</summary>
+    public void Compile(Shader shader)
+    {
+        try
+        {
+            _programs.Compile(shader);
+        }
+        catch (ShaderCompilationException ex)
+        {
+            ShaderFailure ??= ex;
+            throw;
+        }
+    }
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
+        Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
+        ClearBound(true, true, Color.Black);
+    }
+
+    public void BeginCamera(in CameraTarget target)
+    {
+        _cameraTarget = target.Texture is null ? _frame : _textures.Target(target.Texture);
+        _cameraRect = target.PixelRect;
+        Bind(_cameraTarget, _cameraRect);
+    }
+
+    public void Execute(CommandList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case RenderCommandKind.SetRenderTarget:
+                    BindTarget(list, c.Target);
+                    break;
+                case RenderCommandKind.ClearRenderTarget:
+                    ClearBound(c.ClearColor, c.ClearDepth, c.Color);
+                    break;
+                case RenderCommandKind.SetViewport:
+                    Viewport(c.Viewport);
+                    break;
+                case RenderCommandKind.SetViewProjection:
+                    _view = c.Matrix;
+                    _projection = c.Projection;
+                    break;
+                case RenderCommandKind.DrawMesh when c.Mesh is { IsAlive: true } drawn:
+                    DrawMesh(list, c, drawn);
+                    break;
+                case RenderCommandKind.DrawRenderer when c.Renderer is { IsAlive: true } && c.Mesh is { IsAlive: true } mesh:
+                    DrawMesh(list, c, mesh);
+                    break;
+                case RenderCommandKind.DrawProcedural:
+                    DrawProcedural(list, c);
+                    break;
+                case RenderCommandKind.Blit:
+                    Blit(list, c);
+                    break;
+                case RenderCommandKind.GetTemporaryTarget:
+                    _temporaries.Allocate(c.PropertyId, c.Descriptor);
+                    Globals.SetTexture(c.PropertyId, RenderTargetId.Temporary(c.PropertyId));
+                    break;
+                case RenderCommandKind.ReleaseTemporaryTarget:
+                    _temporaries.Release(c.PropertyId);
+                    break;
+                case RenderCommandKind.SetGlobalTexture:
+                    Resolve(list, c.Source);
+                    Globals.SetTexture(c.PropertyId, c.Source);
+                    break;
+                case RenderCommandKind.SetGlobalProperty:
+                    list.ApplyProperty(c, Globals);
+                    break;
+                case RenderCommandKind.SetMaterialProperty:
+                    c.Material!.EnsureAlive();
+                    list.ApplyProperty(c, c.Material.Properties);
+                    break;
+            }
+        }
+    }
+
+    public void EndCamera() => _temporaries.ReleaseAll();
+
+    public void EndFrame()
+    {
+        _temporaries.EndFrame();
+        _meshes.Sweep();
+        _textures.Sweep();
+        var error = _gl.GetError();
+        if (error != GLEnum.NoError && !_reportedGlError)
+        {
+            _reportedGlError = true;
+            Log.Warning($"OpenGL reported {error} during a frame");
+        }
+    }
+
+    /// <summary>The frame target's pixels, RGBA, bottom row first.</summary>
+    public byte[] ReadFrame() => Read(_frame);
+
+    /// <summary>A render texture's pixels, RGBA, bottom row first.</summary>
+    public byte[] ReadTexture(RenderTexture texture) => Read(_textures.Target(texture));
+
+    /// <summary>Copies the frame target into the window's framebuffer (<paramref name="width"/> × <paramref name="height"/> pixels).</summary>
+    public void PresentTo(int width, int height)
+    {
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _frame.Framebuffer);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+        _gl.BlitFramebuffer(0, 0, _frame.Width, _frame.Height, 0, 0, width, height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Linear);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
+    }
+
+    /// <summary>Binds the frame target with a full viewport and forgets cached state, for drawing that bypasses command lists (the overlay).</summary>
+    internal void BindFrameForOverlay()
+    {
+        Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
+        _state.Invalidate();
+    }
+
+    public void Dispose()
+    {
+        _programs.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _temporaries.Dispose();
+        _scratch?.Dispose();
+        _frame.Dispose();
+    }
+
+    private byte[] Read(GlRenderTarget target)
+    {
+        var pixels = new byte[target.Width * target.Height * 4];
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.Framebuffer);
+        _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = pixels)
+        {
+            _gl.ReadPixels(0, 0, (uint)target.Width, (uint)target.Height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        }
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
+        return pixels;
+    }
+
+    private void BindTarget(CommandList list, RenderTargetId id)
+    {
+        var target = Resolve(list, id);
+        Bind(target, id.Kind == RenderTargetKind.CameraTarget ? _cameraRect : new Rect(0, 0, target.Width, target.Height));
+    }
+
+    private void Bind(GlRenderTarget target, Rect viewport)
+    {
+        _bound = target;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.Framebuffer);
+        Viewport(viewport);
+    }
+
+    private void Viewport(Rect r)
+    {
+        _viewport = r;
+        _gl.Viewport((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (uint)MathF.Round(r.Width), (uint)MathF.Round(r.Height));
+    }
+
+    private void ClearBound(bool color, bool depth, Color value)
+    {
+        // Clears obey the write masks and the scissor: open the masks, and limit the clear to the viewport
+        // so that a camera with a partial rectangle leaves the rest of the target alone.
+        _gl.ColorMask(true, true, true, true);
+        _gl.DepthMask(true);
+        _gl.StencilMask(0xFF);
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.Scissor((int)MathF.Round(_viewport.X), (int)MathF.Round(_viewport.Y), (uint)MathF.Round(_viewport.Width), (uint)MathF.Round(_viewport.Height));
+        _gl.ClearColor(value.R, value.G, value.B, value.A);
+        _gl.ClearDepth(1.0);
+        _gl.ClearStencil(0);
+        var mask = (color ? ClearBufferMask.ColorBufferBit : 0) | (depth ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit : 0);
+        if (mask != 0)
+        {
+            _gl.Clear(mask);
+        }
+
+        _gl.Disable(EnableCap.ScissorTest);
+        _state.Invalidate();
+    }
+
+    private GlRenderTarget Resolve(CommandList list, RenderTargetId id) => id.Kind switch
+    {
+        RenderTargetKind.CameraTarget => _cameraTarget,
+        RenderTargetKind.Temporary => _temporaries.TryGet(id.PropertyId, out var t) ? t : throw new InvalidOperationException(DrawChecks.NotAllocated(list.Name, id.PropertyId)),
+        RenderTargetKind.Texture when id.Texture is RenderTexture rt => _textures.Target(rt),
+        _ => throw new InvalidOperationException($"{list.Name}: {id} is not a render target"),
+    };
+
+    private void DrawMesh(CommandList list, in RenderCommand c, Mesh mesh)
+    {
+        var pass = DrawChecks.PassOf(c, list.Name);
+        if (mesh.SubMeshCount == 0)
+        {
+            return;
+        }
+
+        var program = Program(pass);
+        var subMesh = mesh.SubMeshes[DrawChecks.SubMeshOf(mesh, c.SubMesh)];
+        _state.Apply(c.StateOverride.Apply(pass.State));
+        _gl.UseProgram(program.Handle);
+        BindUniforms(program, c.Material!, c.Matrix, 0);
+        _meshes.Bind(mesh);
+        var mode = subMesh.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
+        _gl.DrawElements(mode, (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)));
+    }
+
+    private void DrawProcedural(CommandList list, in RenderCommand c)
+    {
+        var pass = DrawChecks.PassOf(c, list.Name);
+        var program = Program(pass);
+        _state.Apply(c.StateOverride.Apply(pass.State));
+        _gl.UseProgram(program.Handle);
+        BindUniforms(program, c.Material!, c.Matrix, 0);
+        _gl.BindVertexArray(_meshes.Empty);
+        var mode = c.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
+        _gl.DrawArrays(mode, 0, (uint)c.VertexCount);
+    }
+
+    private void Blit(CommandList list, in RenderCommand c)
+    {
+        var destination = Resolve(list, c.Target);
+        uint source;
+        if (c.Source.Kind == RenderTargetKind.Texture && c.Source.Texture is Texture2D texture)
+        {
+            source = _textures.Sample(texture);
+        }
+        else
+        {
+            var from = Resolve(list, c.Source);
+            source = ReferenceEquals(from, destination) ? CopyToScratch(from) : from.ColorTexture;
+        }
+
+        var material = c.Material ?? (_blitMaterial ??= new Material(DefaultMaterials.Require(DefaultMaterials.BlitShader)));
+        var command = c;
+        command.Material = material;
+        var pass = DrawChecks.PassOf(command, list.Name);
+        var program = Program(pass);
+        BindTarget(list, c.Target);
+        _state.Apply(pass.State);
+        _gl.UseProgram(program.Handle);
+        BindUniforms(program, material, Matrix4x4.Identity, source);
+        _gl.BindVertexArray(_meshes.Empty);
+        _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+    }
+
+    // A target cannot be sampled while it is drawn into, so a blit onto itself reads a copy.
+    private uint CopyToScratch(GlRenderTarget from)
+    {
+        if (_scratch is null || !_scratch.Matches(new TemporaryTargetDescriptor(from.Width, from.Height, 0, from.Filter, from.Format)))
+        {
+            _scratch?.Dispose();
+            _scratch = new GlRenderTarget(_gl, from.Width, from.Height, 0, from.Format, from.Filter);
+        }
+
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, from.Framebuffer);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, _scratch.Framebuffer);
+        _gl.BlitFramebuffer(0, 0, from.Width, from.Height, 0, 0, from.Width, from.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
+        return _scratch.ColorTexture;
+    }
+
+    private GlProgram Program(ShaderPass pass)
+    {
+        try
+        {
+            return _programs.Get(pass);
+        }
+        catch (ShaderCompilationException ex)
+        {
+            ShaderFailure ??= ex;
+            throw;
+        }
+    }
+
+    private void BindUniforms(GlProgram program, Material material, in Matrix4x4 model, uint blitSource)
+    {
+        var unit = 0;
+        foreach (var u in program.Uniforms)
+        {
+            if (u.BuiltIn != BuiltInUniform.None)
+            {
+                UploadMatrix(u.Location, BuiltIn(u.BuiltIn, model));
+                continue;
+            }
+
+            if (u.IsSampler)
+            {
+                var handle = blitSource != 0 && u.PropertyId == MainTexId ? blitSource : SamplerTexture(u.PropertyId, material);
+                _gl.ActiveTexture(TextureUnit.Texture0 + unit);
+                _gl.BindTexture(TextureTarget.Texture2D, handle);
+                _gl.Uniform1(u.Location, unit);
+                unit++;
+                continue;
+            }
+
+            if (material.Properties.TryGet(u.PropertyId, out var value) || Globals.TryGet(u.PropertyId, out value))
+            {
+                Upload(u, value);
+            }
+            else
+            {
+                UploadZero(u);
+            }
+        }
+    }
+
+    private uint SamplerTexture(int propertyId, Material material)
+    {
+        if (material.Properties.TryGet(propertyId, out var value) && value.Texture is { } texture)
+        {
+            return _textures.Sample(texture);
+        }
+
+        if (!Globals.TryGet(propertyId, out value))
+        {
+            return _textures.White;
+        }
+
+        return value.Target.Kind switch
+        {
+            RenderTargetKind.Temporary => _temporaries.TryGet(value.Target.PropertyId, out var t) ? t.ColorTexture : _textures.White,
+            RenderTargetKind.CameraTarget => _cameraTarget.ColorTexture,
+            RenderTargetKind.Texture when value.Texture is { } global => _textures.Sample(global),
+            _ => _textures.White,
+        };
+    }
+
+    private Matrix4x4 BuiltIn(BuiltInUniform which, in Matrix4x4 model) => which switch
+    {
+        BuiltInUniform.ObjectToWorld => model,
+        BuiltInUniform.WorldToObject => Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity,
+        BuiltInUniform.MatrixV => _view,
+        BuiltInUniform.MatrixP => _projection,
+        _ => _view * _projection,
+    };
+
+    // System.Numerics matrices are row-vector form; GL reads the same 16 floats column-major, which
+    // is the transpose, so shaders multiply "M * v" and get the row-vector result.
+    private void UploadMatrix(int location, Matrix4x4 m) => _gl.UniformMatrix4(location, 1, false, (float*)&m);
+
+    private void Upload(in GlUniform u, in PropertyValue value)
+    {
+        var v = value.Vector;
+        switch (u.Type)
+        {
+            case UniformType.Float:
+                _gl.Uniform1(u.Location, v.X);
+                break;
+            case UniformType.Int:
+            case UniformType.Bool:
+                _gl.Uniform1(u.Location, value.Kind == PropertyKind.Int ? value.Int : (int)v.X);
+                break;
+            case UniformType.FloatVec2:
+                _gl.Uniform2(u.Location, v.X, v.Y);
+                break;
+            case UniformType.FloatVec3:
+                _gl.Uniform3(u.Location, v.X, v.Y, v.Z);
+                break;
+            case UniformType.FloatVec4 when value.Kind == PropertyKind.VectorArray:
+                var values = value.ArrayValues;
+                var count = Math.Min(values.Length, u.Size);
+                fixed (Vector4* p = values)
+                {
+                    _gl.Uniform4(u.Location, (uint)count, (float*)p);
+                }
+
+                break;
+            case UniformType.FloatVec4:
+                _gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W);
+                break;
+            case UniformType.FloatMat4:
+                UploadMatrix(u.Location, value.Matrix);
+                break;
+        }
+    }
+
+    // A property the material and the globals lack reads as zero, not as whatever the previous draw left.
+    private void UploadZero(in GlUniform u)
+    {
+        var floats = u.Type switch
+        {
+            UniformType.FloatVec2 => 2,
+            UniformType.FloatVec3 => 3,
+            UniformType.FloatVec4 => 4,
+            UniformType.FloatMat4 => 16,
+            _ => 1,
+        };
+        var count = (uint)Math.Min(u.Size, _zeros.Length / floats);
+        fixed (float* z = _zeros)
+        {
+            switch (u.Type)
+            {
+                case UniformType.Float:
+                    _gl.Uniform1(u.Location, count, z);
+                    break;
+                case UniformType.Int:
+                case UniformType.Bool:
+                    _gl.Uniform1(u.Location, 0);
+                    break;
+                case UniformType.FloatVec2:
+                    _gl.Uniform2(u.Location, count, z);
+                    break;
+                case UniformType.FloatVec3:
+                    _gl.Uniform3(u.Location, count, z);
+                    break;
+                case UniformType.FloatVec4:
+                    _gl.Uniform4(u.Location, count, z);
+                    break;
+                case UniformType.FloatMat4:
+                    _gl.UniformMatrix4(u.Location, count, false, z);
+                    break;
+            }
+        }
+    }
+}

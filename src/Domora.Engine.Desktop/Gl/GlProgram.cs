@@ -1,0 +1,169 @@
+using Domora.Engine.Rendering;
+using Silk.NET.OpenGL;
+using Shader = Domora.Engine.Rendering.Shader;
+
+namespace Domora.Engine.Desktop.Gl;
+
+/// <summary>Matrices the backend fills for every draw instead of reading them from properties.</summary>
+internal enum BuiltInUniform
+{
+    None,
+    ObjectToWorld,
+    WorldToObject,
+    MatrixV,
+    MatrixP,
+    MatrixVP,
+}
+
+/// <summary>One active uniform of a linked program and the property it reads.</summary>
+internal readonly record struct GlUniform(int Location, int PropertyId, UniformType Type, int Size, BuiltInUniform BuiltIn)
+{
+    public bool IsSampler => Type is UniformType.Sampler2D;
+}
+
+/// <summary>A linked program of one shader pass, with its active uniforms.</summary>
+internal sealed class GlProgram(uint handle, GlUniform[] uniforms)
+{
+    public uint Handle { get; } = handle;
+
+    public GlUniform[] Uniforms { get; } = uniforms;
+}
+
+/// <summary>
+/// Compiles and links shader passes on first use and keeps the programs. A pass that fails keeps its
+/// failure, so it is reported again rather than recompiled every frame.
+/// </summary>
+internal sealed class GlPrograms(GL gl) : IDisposable
+{
+    private const string DefaultVersion = "#version 330 core\n";
+    private static readonly (string Name, uint Location)[] Attributes = [("a_Position", 0), ("a_Normal", 1), ("a_Uv", 2), ("a_Color", 3)];
+
+    private readonly Dictionary<ShaderPass, GlProgram> _programs = new();
+    private readonly Dictionary<ShaderPass, ShaderCompilationException> _failures = new();
+
+    /// <summary>The program of <paramref name="pass"/>; throws <see cref="ShaderCompilationException"/> naming the shader and pass.</summary>
+    public GlProgram Get(ShaderPass pass)
+    {
+        if (_programs.TryGetValue(pass, out var program))
+        {
+            return program;
+        }
+
+        if (_failures.TryGetValue(pass, out var failure))
+        {
+            throw failure;
+        }
+
+        try
+        {
+            program = Build(pass);
+        }
+        catch (ShaderCompilationException ex)
+        {
+            _failures.Add(pass, ex);
+            throw;
+        }
+
+        _programs.Add(pass, program);
+        return program;
+    }
+
+    /// <summary>Builds every pass of <paramref name="shader"/> now.</summary>
+    public void Compile(Shader shader)
+    {
+        for (var i = 0; i < shader.PassCount; i++)
+        {
+            if (shader.TryGetPass(i) is { } pass)
+            {
+                Get(pass);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values)
+        {
+            gl.DeleteProgram(p.Handle);
+        }
+
+        _programs.Clear();
+    }
+
+    private GlProgram Build(ShaderPass pass)
+    {
+        var vertex = CompileStage(pass, ShaderType.VertexShader, pass.VertexSource);
+        var fragment = CompileStage(pass, ShaderType.FragmentShader, pass.FragmentSource);
+        var handle = gl.CreateProgram();
+        gl.AttachShader(handle, vertex);
+        gl.AttachShader(handle, fragment);
+        foreach (var (name, location) in Attributes)
+        {
+            gl.BindAttribLocation(handle, location, name);
+        }
+
+        gl.LinkProgram(handle);
+        gl.DetachShader(handle, vertex);
+        gl.DetachShader(handle, fragment);
+        gl.DeleteShader(vertex);
+        gl.DeleteShader(fragment);
+        gl.GetProgram(handle, ProgramPropertyARB.LinkStatus, out var linked);
+        if (linked == 0)
+        {
+            var log = gl.GetProgramInfoLog(handle).Trim();
+            gl.DeleteProgram(handle);
+            throw new ShaderCompilationException($"{pass.Describe()}: link failed: {log}");
+        }
+
+        return new GlProgram(handle, ReadUniforms(handle));
+    }
+
+    private uint CompileStage(ShaderPass pass, ShaderType type, string source)
+    {
+        var text = source.TrimStart().StartsWith("#version", StringComparison.Ordinal) ? source : DefaultVersion + source;
+        var handle = gl.CreateShader(type);
+        gl.ShaderSource(handle, text);
+        gl.CompileShader(handle);
+        gl.GetShader(handle, ShaderParameterName.CompileStatus, out var compiled);
+        if (compiled != 0)
+        {
+            return handle;
+        }
+
+        var log = gl.GetShaderInfoLog(handle).Trim();
+        gl.DeleteShader(handle);
+        var stage = type == ShaderType.VertexShader ? "vertex" : "fragment";
+        throw new ShaderCompilationException($"{pass.Describe()}: {stage} shader failed to compile: {log}");
+    }
+
+    private GlUniform[] ReadUniforms(uint program)
+    {
+        gl.GetProgram(program, ProgramPropertyARB.ActiveUniforms, out var count);
+        var uniforms = new List<GlUniform>();
+        for (uint i = 0; i < count; i++)
+        {
+            var name = gl.GetActiveUniform(program, i, out var size, out UniformType type);
+            var location = gl.GetUniformLocation(program, name);
+            if (location < 0)
+            {
+                // Members of uniform blocks have no location.
+                continue;
+            }
+
+            var property = name.EndsWith("[0]", StringComparison.Ordinal) ? name[..^3] : name;
+            uniforms.Add(new GlUniform(location, Shader.PropertyToID(property), type, size, BuiltInOf(property)));
+        }
+
+        return uniforms.ToArray();
+    }
+
+    private static BuiltInUniform BuiltInOf(string name) => name switch
+    {
+        ShaderGlobals.ObjectToWorld => BuiltInUniform.ObjectToWorld,
+        ShaderGlobals.WorldToObject => BuiltInUniform.WorldToObject,
+        ShaderGlobals.MatrixV => BuiltInUniform.MatrixV,
+        ShaderGlobals.MatrixP => BuiltInUniform.MatrixP,
+        ShaderGlobals.MatrixVP => BuiltInUniform.MatrixVP,
+        _ => BuiltInUniform.None,
+    };
+}

@@ -1,0 +1,148 @@
+using Domora.Engine.Rendering;
+using Silk.NET.OpenGL;
+using Texture = Domora.Engine.Rendering.Texture;
+
+namespace Domora.Engine.Desktop.Gl;
+
+/// <summary>GL copies of the engine's textures and render textures, created on first use and freed once the engine object is destroyed.</summary>
+internal sealed unsafe class GlTextures(GL gl) : IDisposable
+{
+    private readonly Dictionary<Texture2D, (uint Handle, int Version)> _textures = new();
+    private readonly Dictionary<RenderTexture, GlRenderTarget> _targets = new();
+    private readonly List<Texture2D> _deadTextures = new();
+    private readonly List<RenderTexture> _deadTargets = new();
+    private uint _white;
+
+    /// <summary>A 1×1 opaque white texture for samplers with nothing bound.</summary>
+    public uint White
+    {
+        get
+        {
+            if (_white == 0)
+            {
+                _white = gl.GenTexture();
+                gl.BindTexture(TextureTarget.Texture2D, _white);
+                var pixel = stackalloc byte[] { 255, 255, 255, 255 };
+                gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, 1, 1, 0, PixelFormat.Rgba, PixelType.UnsignedByte, pixel);
+                SetSampling(gl, FilterMode.Point);
+            }
+
+            return _white;
+        }
+    }
+
+    public static void SetSampling(GL gl, FilterMode filter)
+    {
+        var f = filter == FilterMode.Point ? (int)TextureMinFilter.Nearest : (int)TextureMinFilter.Linear;
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, f);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, f);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)TextureWrapMode.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)TextureWrapMode.ClampToEdge);
+    }
+
+    /// <summary>The GL texture to sample for an engine texture (uploaded again when its pixels changed).</summary>
+    public uint Sample(Texture texture) => texture switch
+    {
+        RenderTexture rt => Target(rt).ColorTexture,
+        Texture2D t2 => Upload(t2),
+        _ => White,
+    };
+
+    /// <summary>The framebuffer of a render texture.</summary>
+    public GlRenderTarget Target(RenderTexture texture)
+    {
+        if (!texture.IsAlive)
+        {
+            throw new InvalidOperationException($"render texture '{texture.Name}' was destroyed");
+        }
+
+        if (!_targets.TryGetValue(texture, out var target))
+        {
+            target = new GlRenderTarget(gl, texture.Width, texture.Height, texture.DepthBits, texture.Format, texture.FilterMode);
+            _targets.Add(texture, target);
+        }
+
+        return target;
+    }
+
+    /// <summary>Frees the GL copies of destroyed textures.</summary>
+    public void Sweep()
+    {
+        foreach (var (texture, entry) in _textures)
+        {
+            if (!texture.IsAlive)
+            {
+                gl.DeleteTexture(entry.Handle);
+                _deadTextures.Add(texture);
+            }
+        }
+
+        foreach (var t in _deadTextures)
+        {
+            _textures.Remove(t);
+        }
+
+        foreach (var (texture, target) in _targets)
+        {
+            if (!texture.IsAlive)
+            {
+                target.Dispose();
+                _deadTargets.Add(texture);
+            }
+        }
+
+        foreach (var t in _deadTargets)
+        {
+            _targets.Remove(t);
+        }
+
+        _deadTextures.Clear();
+        _deadTargets.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _textures.Values)
+        {
+            gl.DeleteTexture(entry.Handle);
+        }
+
+        foreach (var target in _targets.Values)
+        {
+            target.Dispose();
+        }
+
+        if (_white != 0)
+        {
+            gl.DeleteTexture(_white);
+        }
+
+        _textures.Clear();
+        _targets.Clear();
+    }
+
+    private uint Upload(Texture2D texture)
+    {
+        if (!texture.IsAlive)
+        {
+            throw new InvalidOperationException($"texture '{texture.Name}' was destroyed");
+        }
+
+        if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            return entry.Handle;
+        }
+
+        var handle = entry.Handle != 0 ? entry.Handle : gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, handle);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* pixels = texture.Pixels)
+        {
+            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+        }
+
+        SetSampling(gl, texture.FilterMode);
+        _textures[texture] = (handle, texture.Version);
+        return handle;
+    }
+}

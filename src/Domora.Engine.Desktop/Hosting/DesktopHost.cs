@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using Domora.Engine.Core;
+using Domora.Engine.Desktop.Gl;
+using Domora.Engine.Desktop.Windowing;
+using Domora.Engine.Gui;
+using Domora.Engine.Hosting;
+using Domora.Engine.Platform;
+using Domora.Engine.Rendering;
+
+namespace Domora.Engine.Desktop.Hosting;
+
+/// <summary>
+/// Runs a world in a desktop window: opens the window and its GL context, renders the world's
+/// cameras through a forward pipeline on the GL backend, draws the overlay, pumps window events into
+/// the world and paces the frames. Everything happens on the thread that calls <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>Exit code when the window or its OpenGL context cannot be created.</summary>
+    public const int ExitWindowFailed = 2;
+
+    /// <summary>Exit code when a shader asset cannot be read, compiled or linked.</summary>
+    public const int ExitShaderFailed = 3;
+
+    /// <summary>Exit code when the screenshot cannot be written.</summary>
+    public const int ExitScreenshotFailed = 4;
+
+    /// <summary>Exit code when the start callback or the frame loop throws.</summary>
+    public const int ExitRunFailed = 1;
+
+    private readonly DesktopHostOptions _options;
+    private DesktopWindow? _window;
+    private GlBackend? _backend;
+    private OverlayRenderer? _overlay;
+    private SdlEventPump? _pump;
+    private ForwardRenderer? _pipeline;
+
+    public DesktopHost(World world, DesktopHostOptions? options = null)
+    {
+        World = world;
+        _options = options ?? new DesktopHostOptions();
+    }
+
+    public World World { get; }
+
+    /// <summary>The pipeline that renders the cameras; available from the start callback on (features are added here).</summary>
+    public ForwardRenderer Pipeline => _pipeline ?? throw new InvalidOperationException("the pipeline exists once Run has opened the window");
+
+    /// <summary>Frames the last <see cref="Run"/> presented.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Time from the process start to the first presented frame, once there was one.</summary>
+    public TimeSpan? TimeToFirstFrame { get; private set; }
+
+    /// <summary>
+    /// Opens the window, calls <paramref name="start"/> (build the start scene and add render features
+    /// there), compiles every shader, runs the frames, writes the screenshot, runs the quit notifications
+    /// and closes the window. Returns the application's exit code, or one of the Exit* codes after
+    /// reporting one line through <see cref="DesktopHostOptions.ReportError"/>.
+    /// </summary>
+    public int Run(Action<DesktopHost>? start = null)
+    {
+        World.Current = World;
+        try
+        {
+            try
+            {
+                Open();
+            }
+            catch (Exception ex)
+            {
+                return Fail(ExitWindowFailed, $"error: cannot open the window: {ex.Message}");
+            }
+
+            try
+            {
+                start?.Invoke(this);
+            }
+            catch (Exception ex)
+            {
+                return Fail(ExitRunFailed, $"error: start-up failed: {ex.Message}");
+            }
+
+            if (CompileShaders() is { } shaderError)
+            {
+                return Fail(ExitShaderFailed, $"error: {shaderError}");
+            }
+
+            try
+            {
+                var loop = new PacedFrameLoop(World, _options.FramesPerSecond)
+                {
+                    BeforeFrame = _pump!.Pump,
+                    AfterFrame = Present,
+                };
+                FramesRun = loop.Run(_options.FrameCount);
+            }
+            catch (Exception ex)
+            {
+                return Fail(ExitRunFailed, $"error: the frame loop stopped: {ex.Message}");
+            }
+
+            World.NotifyQuit();
+            if (_backend!.ShaderFailure is { } failure)
+            {
+                return Fail(ExitShaderFailed, $"error: {failure.Message}");
+            }
+
+            if (_options.ScreenshotPath is { } path && FramesRun > 0)
+            {
+                try
+                {
+                    FrameCapture.WritePng(path, _backend.FrameWidth, _backend.FrameHeight, _backend.ReadFrame());
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    return Fail(ExitScreenshotFailed, $"error: cannot write the screenshot {path}: {ex.Message}");
+                }
+            }
+
+            return World.Application.ExitCode;
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void Open()
+    {
+        _window = DesktopWindow.Create(_options.Title, _options.Width, _options.Height);
+        var (w, h) = _window.PixelSize;
+        _backend = new GlBackend(_window.Gl, w, h);
+        _overlay = new OverlayRenderer(_window.Gl);
+        _pump = new SdlEventPump(_window, World);
+        _pump.RefreshScreen();
+        World.Screen.OrientationChanged += Reshape;
+        _pipeline = new ForwardRenderer(_backend);
+        _pipeline.Attach(World);
+        World.PresentOverlay = DrawOverlay;
+    }
+
+    private string? CompileShaders()
+    {
+        var shaders = ShaderLibrary.All;
+        if (ShaderLibrary.Failures is [var first, ..])
+        {
+            return first;
+        }
+
+        try
+        {
+            foreach (var shader in shaders)
+            {
+                _backend!.Compile(shader);
+            }
+        }
+        catch (ShaderCompilationException ex)
+        {
+            return ex.Message;
+        }
+
+        return null;
+    }
+
+    private void Present()
+    {
+        var (w, h) = _window!.PixelSize;
+        _backend!.PresentTo(w, h);
+        _window.Swap();
+        TimeToFirstFrame ??= DateTime.Now - Process.GetCurrentProcess().StartTime;
+
+        // A shader that fails during a frame is as fatal as one that fails before the first.
+        if (_backend.ShaderFailure is not null)
+        {
+            World.Application.RequestQuit(ExitShaderFailed);
+        }
+    }
+
+    private void DrawOverlay(OverlayFrame frame)
+    {
+        if (_options.BuildOverlay?.Invoke(frame) is { } geometry)
+        {
+            _backend!.BindFrameForOverlay();
+            _overlay!.Draw(geometry, _backend.FrameWidth, _backend.FrameHeight);
+        }
+    }
+
+    private void Reshape(ScreenOrientation orientation)
+    {
+        if (_window!.ReshapeFor(orientation))
+        {
+            _pump!.RefreshScreen();
+        }
+    }
+
+    private int Fail(int code, string message)
+    {
+        _options.ReportError(message);
+        return code;
+    }
+
+    private void Close()
+    {
+        if (_window is null)
+        {
+            return;
+        }
+
+        World.Screen.OrientationChanged -= Reshape;
+        if (_pipeline is not null && World.RenderCameras == _pipeline.Render)
+        {
+            World.RenderCameras = null;
+        }
+
+        World.PresentOverlay = null;
+        _overlay?.Dispose();
+        _backend?.Dispose();
+        _window.Dispose();
+        _window = null;
+    }
+}

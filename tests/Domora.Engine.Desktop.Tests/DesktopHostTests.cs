@@ -1,0 +1,99 @@
+using System.Numerics;
+using Domora.Engine.Core;
+using Domora.Engine.Desktop.Hosting;
+using Domora.Engine.Hosting;
+using Domora.Engine.Maths;
+using Domora.Engine.Platform;
+using Domora.Engine.Rendering;
+using StbImageSharp;
+
+namespace Domora.Engine.Desktop.Tests;
+
+[Collection(GlCollection.Name)]
+public class DesktopHostTests(GlThread gl) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("desktop-host-").FullName;
+    private readonly List<string> _errors = new();
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Run_presents_the_frames_and_writes_the_last_one_as_a_png_with_the_top_row_first()
+    {
+        var path = Path.Combine(_dir, "shots", "frame.png");
+        var (code, host) = RunHost(new DesktopHostOptions { Width = 160, Height = 120, FrameCount = 3, ScreenshotPath = path }, _ =>
+        {
+            var camera = SceneObjects.CreateMainCamera(new Vector3(0, 0, -3), Vector3.Zero);
+            camera.BackgroundColor = new Color(0f, 0f, 1f, 1f);
+            SceneObjects.CreateMesh("Cube", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Red));
+
+            // A strip along the top of the view tells the PNG's row order.
+            SceneObjects.CreateMesh("Top", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Green), new Vector3(0, 1.6f, 0)).Transform.LocalScale = new Vector3(20, 0.4f, 0.1f);
+        });
+
+        Assert.Equal(0, code);
+        Assert.Empty(_errors);
+        Assert.Equal(3, host.FramesRun);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        Assert.Equal((160, 120), (image.Width, image.Height));
+        Assert.Equal((255, 0, 0), Rgb(image, 80, 60));
+        Assert.Equal((0, 255, 0), Rgb(image, 80, 3));
+        Assert.Equal((0, 0, 255), Rgb(image, 80, 116));
+    }
+
+    [Fact]
+    public void A_shader_that_fails_to_compile_during_a_frame_ends_the_run_with_one_line_naming_shader_and_pass()
+    {
+        var (code, host) = RunHost(new DesktopHostOptions { Width = 64, Height = 64, FrameCount = 50 }, _ =>
+        {
+            SceneObjects.CreateMainCamera(new Vector3(0, 0, -3), Vector3.Zero);
+            SceneObjects.CreateMesh("Cube", PrimitiveMeshes.Cube(), new Material(TestShaders.BrokenForward()));
+        });
+
+        Assert.Equal(DesktopHost.ExitShaderFailed, code);
+        Assert.True(host.FramesRun < 50);
+        var line = Assert.Single(_errors);
+        Assert.StartsWith("error: shader 'Test/BrokenForward' pass 0 (Forward): fragment shader failed to compile: ", line);
+    }
+
+    [Fact]
+    public void Portrait_orientation_reshapes_the_window_and_the_screen_follows()
+    {
+        (int, int) size = default;
+        var (code, _) = RunHost(new DesktopHostOptions { Width = 200, Height = 100, FrameCount = 2 }, host =>
+        {
+            Screen.Orientation = ScreenOrientation.Portrait;
+            size = (Screen.Width, Screen.Height);
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal((100, 200), size);
+    }
+
+    private (int Code, DesktopHost Host) RunHost(DesktopHostOptions options, Action<DesktopHost> start)
+    {
+        var result = 0;
+        DesktopHost host = null!;
+        gl.Run(() =>
+        {
+            using var headless = new HeadlessHost();
+            host = new DesktopHost(headless.World, new DesktopHostOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                FrameCount = options.FrameCount,
+                ScreenshotPath = options.ScreenshotPath,
+                FramesPerSecond = 240,
+                ReportError = _errors.Add,
+            });
+            result = host.Run(start);
+        });
+        return (result, host);
+    }
+
+    private static (int, int, int) Rgb(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}

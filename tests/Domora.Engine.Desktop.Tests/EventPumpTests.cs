@@ -1,0 +1,136 @@
+using System.Numerics;
+using Domora.Engine.Desktop.Sdl;
+using Domora.Engine.Desktop.Windowing;
+using Domora.Engine.Hosting;
+using Domora.Engine.Input;
+using SDL;
+using static SDL.SDL3;
+
+namespace Domora.Engine.Desktop.Tests;
+
+[Collection(GlCollection.Name)]
+public unsafe class EventPumpTests(GlThread gl)
+{
+    private const int S = GlThread.Size;
+
+    [Fact]
+    public void Mouse_keys_wheel_and_pinch_arrive_as_engine_input_in_lower_left_pixels()
+    {
+        InputState? input = null;
+        gl.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            var pump = new SdlEventPump(gl.Window, host.World);
+            pump.Pump();
+            Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, button = 3, down = true, x = 10, y = 20 } });
+            Push(new SDL_Event { key = new SDL_KeyboardEvent { type = SDL_EventType.SDL_EVENT_KEY_DOWN, key = SDL_Keycode.SDLK_F, down = true } });
+            Push(new SDL_Event { key = new SDL_KeyboardEvent { type = SDL_EventType.SDL_EVENT_KEY_DOWN, key = SDL_Keycode.SDLK_LSHIFT, down = true } });
+            Push(new SDL_Event { wheel = new SDL_MouseWheelEvent { type = SDL_EventType.SDL_EVENT_MOUSE_WHEEL, y = -2 } });
+            Push(new SDL_Event { pinch = new SDL_PinchFingerEvent { type = SDL_EventType.SDL_EVENT_PINCH_UPDATE, scale = 1.25f } });
+            Push(new SDL_Event { pinch = new SDL_PinchFingerEvent { type = SDL_EventType.SDL_EVENT_PINCH_UPDATE, scale = 2f } });
+            Assert.True(pump.Pump());
+            host.Step();
+            input = host.Input;
+        });
+
+        Assert.True(input!.GetMouseButtonDown(1));
+        Assert.Equal(new Vector2(10, S - 20), input.MousePosition);
+        Assert.True(input.GetKey(102));
+        Assert.True(input.GetKey(KeyCodes.LeftShift));
+        Assert.Equal(new Vector2(0, -2), input.WheelNotches);
+        Assert.Equal(2.5f, input.TrackpadPinchScale);
+    }
+
+    [Fact]
+    public void Fingers_take_fixed_slots_with_normalised_positions_turned_into_pixels()
+    {
+        var frames = new List<IReadOnlyList<TouchPoint>>();
+        gl.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            var pump = new SdlEventPump(gl.Window, host.World);
+            pump.Pump();
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 900, 0.25f, 0.25f));
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 901, 0.5f, 0.5f));
+            Step();
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_UP, 900, 0.25f, 0.25f));
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_MOTION, 901, 0.75f, 0.5f));
+            Step();
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 902, 0f, 1f));
+            Step();
+
+            void Step()
+            {
+                pump.Pump();
+                host.Step();
+                frames.Add(host.Input.Touches.ToList());
+            }
+        });
+
+        Assert.Equal([(0, new Vector2(16, 48)), (1, new Vector2(32, 32))], frames[0].Select(t => (t.FingerId, t.Position)));
+        Assert.Equal([(0, TouchPhase.Ended), (1, TouchPhase.Moved)], frames[1].Select(t => (t.FingerId, t.Phase)));
+        Assert.Equal([(0, new Vector2(0, 0)), (1, new Vector2(48, 32))], frames[2].Select(t => (t.FingerId, t.Position)));
+    }
+
+    [Fact]
+    public void Close_request_asks_the_application_to_quit_and_focus_loss_is_delivered()
+    {
+        var (keepGoing, quit, focused) = (true, false, true);
+        gl.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            var pump = new SdlEventPump(gl.Window, host.World);
+            pump.Pump();
+            Push(new SDL_Event { window = new SDL_WindowEvent { type = SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST } });
+            Push(new SDL_Event { window = new SDL_WindowEvent { type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED } });
+            keepGoing = pump.Pump();
+            quit = host.World.Application.QuitRequested;
+            focused = host.World.Application.IsFocused;
+        });
+
+        Assert.False(keepGoing);
+        Assert.True(quit);
+        Assert.False(focused);
+    }
+
+    [Theory]
+    [InlineData(SDL_Keycode.SDLK_A, 97)]
+    [InlineData(SDL_Keycode.SDLK_Z, 122)]
+    [InlineData(SDL_Keycode.SDLK_SPACE, KeyCodes.Space)]
+    [InlineData(SDL_Keycode.SDLK_0, 48)]
+    [InlineData(SDL_Keycode.SDLK_ESCAPE, KeyCodes.Escape)]
+    [InlineData(SDL_Keycode.SDLK_UP, KeyCodes.UpArrow)]
+    [InlineData(SDL_Keycode.SDLK_LEFT, KeyCodes.LeftArrow)]
+    [InlineData(SDL_Keycode.SDLK_RSHIFT, KeyCodes.RightShift)]
+    [InlineData(SDL_Keycode.SDLK_LCTRL, KeyCodes.LeftControl)]
+    [InlineData(SDL_Keycode.SDLK_RALT, KeyCodes.RightAlt)]
+    [InlineData(SDL_Keycode.SDLK_F1, KeyCodes.F1)]
+    [InlineData(SDL_Keycode.SDLK_F12, KeyCodes.F12)]
+    [InlineData(SDL_Keycode.SDLK_CAPSLOCK, -1)]
+    public void Sdl_keys_map_to_engine_key_codes(SDL_Keycode key, int expected) => Assert.Equal(expected, KeyMap.ToEngine(key));
+
+    [Fact]
+    public void Finger_slots_reuse_the_lowest_free_slot()
+    {
+        var slots = new FingerSlots();
+
+        Assert.Equal((0, 1), (slots.Press(10), slots.Press(11)));
+        Assert.Equal(0, slots.Lift(10));
+        Assert.Equal((0, 1, 2), (slots.Press(12), slots.Find(11), slots.Press(13)));
+        Assert.Equal(-1, slots.Lift(99));
+    }
+
+    [Fact]
+    public void Failed_sdl_calls_throw_with_the_call_and_sdl_error()
+    {
+        var error = Assert.Throws<SdlException>(() => SdlCheck.Ok(SDL_SetWindowSize(null, 1, 1), "SDL_SetWindowSize(1, 1)"));
+
+        Assert.StartsWith("SDL_SetWindowSize(1, 1) failed: ", error.Message);
+        Assert.Contains("window", error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static SDL_Event Finger(SDL_EventType type, ulong id, float x, float y) =>
+        new() { tfinger = new SDL_TouchFingerEvent { type = type, fingerID = (SDL_FingerID)id, touchID = (SDL_TouchID)1, x = x, y = y } };
+
+    private static void Push(SDL_Event e) => SdlCheck.Ok(SDL_PushEvent(&e), "SDL_PushEvent");
+}

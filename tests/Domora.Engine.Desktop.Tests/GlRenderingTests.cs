@@ -1,0 +1,268 @@
+using System.Numerics;
+using Domora.Engine.Desktop.Overlay;
+using Domora.Engine.Hosting;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+
+namespace Domora.Engine.Desktop.Tests;
+
+[Collection(GlCollection.Name)]
+public class GlRenderingTests(GlThread gl)
+{
+    private const int S = GlThread.Size;
+    private static readonly Color Background = new(0.1f, 0.2f, 0.3f, 1f);
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0.6f)] // light travels away from the camera onto the facing side: ambient + full diffuse
+    [InlineData(1f, 0f, 0f, 0.1f)] // light grazes the facing side: ambient only
+    public void Lit_cube_face_shows_ambient_plus_diffuse_of_the_main_light(float lx, float ly, float lz, float factor)
+    {
+        var albedo = new Color(0.8f, 0.4f, 0.2f, 1f);
+        var pixels = Render(pipeline =>
+        {
+            pipeline.AmbientColor = new Color(0.1f, 0.1f, 0.1f, 1f);
+            SceneObjects.CreateDirectionalLight(new Vector3(lx, ly, lz)).Intensity = 0.5f;
+            SceneObjects.CreateMesh("Cube", PrimitiveMeshes.Cube(), DefaultMaterials.Lit(albedo));
+        });
+
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, S / 2, S / 2), 0.8f * factor, 0.4f * factor, 0.2f * factor), $"centre is {Pixels.At(pixels, S, S / 2, S / 2)}");
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, 1, 1), Background.R, Background.G, Background.B), $"corner is {Pixels.At(pixels, S, 1, 1)}");
+    }
+
+    [Fact]
+    public void Full_screen_triangle_covers_the_whole_target()
+    {
+        var tint = new Material(TestShaders.FullScreenTint("Test/Tint"));
+        tint.SetColor("_Tint", new Color(0.2f, 0.9f, 0.4f, 1f));
+
+        var pixels = Render(pipeline => pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRendering, cmd => cmd.DrawFullScreenTriangle(tint, 0))));
+
+        foreach (var (x, y) in new[] { (0, 0), (S - 1, 0), (0, S - 1), (S - 1, S - 1), (S / 2, S / 2) })
+        {
+            Assert.True(Pixels.Near(Pixels.At(pixels, S, x, y), 0.2f, 0.9f, 0.4f), $"pixel {x},{y} is {Pixels.At(pixels, S, x, y)}");
+        }
+    }
+
+    [Theory]
+    [InlineData("texture")]
+    [InlineData("render texture")]
+    [InlineData("camera target onto itself")]
+    public void Blit_through_a_material_reads_its_source(string source)
+    {
+        var invert = new Material(TestShaders.Invert());
+        var fill = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var texture = new Texture2D(2, 2);
+        for (var i = 0; i < 4; i++)
+        {
+            texture.SetPixel(i % 2, i / 2, fill);
+        }
+
+        texture.Apply();
+        var target = new RenderTexture(S, S, 0);
+        var pixels = Render(pipeline => pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRendering, cmd =>
+        {
+            var from = source switch
+            {
+                "texture" => RenderTargetId.Of(texture),
+                "render texture" => RenderTargetId.Of(target),
+                _ => RenderTargetId.CameraTarget,
+            };
+            if (source != "texture")
+            {
+                cmd.SetRenderTarget(from);
+                cmd.ClearRenderTarget(false, true, fill);
+            }
+
+            cmd.Blit(from, RenderTargetId.CameraTarget, invert);
+        })));
+
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, S / 3, S / 4), 0.8f, 0.6f, 0.4f), $"pixel is {Pixels.At(pixels, S, S / 3, S / 4)}");
+    }
+
+    [Fact]
+    public void A_camera_with_a_target_texture_renders_into_it_and_leaves_the_frame_alone()
+    {
+        var texture = new RenderTexture(32, 16);
+        byte[] inTexture = [];
+        var frame = Render(_ =>
+        {
+            var offscreen = SceneObjects.CreateMainCamera(new Vector3(0, 0, -3), Vector3.Zero, "Offscreen");
+            offscreen.TargetTexture = texture;
+            offscreen.BackgroundColor = Color.Green;
+            offscreen.Depth = -1;
+        }, () => inTexture = gl.Backend.ReadTexture(texture));
+
+        Assert.Equal(32 * 16 * 4, inTexture.Length);
+        Assert.True(Pixels.Near(Pixels.At(inTexture, 32, 31, 15), 0f, 1f, 0f), $"texture is {Pixels.At(inTexture, 32, 31, 15)}");
+        Assert.True(Pixels.Near(Pixels.At(frame, S, S - 1, S - 1), Background.R, Background.G, Background.B), $"frame is {Pixels.At(frame, S, S - 1, S - 1)}");
+    }
+
+    [Fact]
+    public void Overlay_quads_blend_their_colour_by_atlas_coverage_in_top_left_pixels_and_follow_atlas_changes()
+    {
+        byte[] before = [], after = [];
+        gl.Run(() =>
+        {
+            using var overlay = new Gl.OverlayRenderer(gl.Window.Gl);
+            var atlas = new CoverageAtlas(2, 2);
+            atlas.Pixels[0] = 255;
+            atlas.Touch();
+            var geometry = new OverlayGeometry { Atlas = atlas };
+            var uv = new Vector2(0.25f, 0.25f);
+            var red = new Vector4(1, 0, 0, 1);
+            geometry.Vertices.AddRange([new(new Vector2(0, 0), uv, red), new(new Vector2(16, 0), uv, red), new(new Vector2(16, 8), uv, red), new(new Vector2(0, 8), uv, red)]);
+            geometry.Indices.AddRange([0, 1, 2, 0, 2, 3]);
+            gl.Backend.BeginFrame(S, S);
+            gl.Backend.BindFrameForOverlay();
+            overlay.Draw(geometry, S, S);
+            before = gl.Backend.ReadFrame();
+            atlas.Pixels[0] = 0;
+            atlas.Touch();
+            gl.Backend.BeginFrame(S, S);
+            gl.Backend.BindFrameForOverlay();
+            overlay.Draw(geometry, S, S);
+            after = gl.Backend.ReadFrame();
+        });
+
+        Assert.True(Pixels.Near(Pixels.At(before, S, 4, S - 4), 1f, 0f, 0f), $"inside is {Pixels.At(before, S, 4, S - 4)}");
+        Assert.True(Pixels.Near(Pixels.At(before, S, 4, S - 12), 0f, 0f, 0f), $"below is {Pixels.At(before, S, 4, S - 12)}");
+        Assert.True(Pixels.Near(Pixels.At(after, S, 4, S - 4), 0f, 0f, 0f), $"after the atlas cleared it is {Pixels.At(after, S, 4, S - 4)}");
+    }
+
+    [Fact]
+    public void Temporary_target_drawn_with_a_renderer_and_then_sampled_as_a_global_masks_a_composite()
+    {
+        var maskId = Shader.PropertyToID("_TestMask");
+        var white = DefaultMaterials.Unlit(Color.White);
+        var composite = new Material(TestShaders.MaskComposite());
+        composite.SetColor("_Tint", Color.Green);
+        var pixels = Render(pipeline =>
+        {
+            var cube = SceneObjects.CreateMesh("Cube", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Blue));
+            pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRenderingOpaques, (cmd, data) =>
+            {
+                cmd.GetTemporaryRT(maskId, data.CameraTargetWidth, data.CameraTargetHeight, 0, FilterMode.Point);
+                cmd.SetRenderTarget(RenderTargetId.Temporary(maskId));
+                cmd.ClearRenderTarget(true, true, Color.Black);
+                cmd.DrawRenderer(cube, white, 0, 0);
+                cmd.SetRenderTarget(RenderTargetId.CameraTarget);
+                cmd.SetGlobalTexture("_MaskTex", RenderTargetId.Temporary(maskId));
+                cmd.DrawFullScreenTriangle(composite, 0);
+                cmd.ReleaseTemporaryRT(maskId);
+            }));
+        });
+
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, S / 2, S / 2), 0f, 1f, 0f), $"centre is {Pixels.At(pixels, S, S / 2, S / 2)}");
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, 1, 1), Background.R, Background.G, Background.B), $"corner is {Pixels.At(pixels, S, 1, 1)}");
+    }
+
+    [Fact]
+    public void Stencil_written_by_a_filtered_redraw_masks_a_later_full_screen_draw()
+    {
+        var red = new Material(TestShaders.FullScreenTint("Test/RedWhereMarked", "\"stencil\": { \"ref\": 1, \"comp\": \"Equal\" },"));
+        red.SetColor("_Tint", Color.Red);
+        var marker = new Material(TestShaders.StencilOnly());
+        var write = new RenderStateBlock(RenderStateMask.Stencil | RenderStateMask.Depth)
+        {
+            DepthState = new DepthState(false, CompareFunction.LessEqual),
+            StencilState = new StencilState(true, CompareFunction.Always, StencilOp.Replace),
+            StencilReference = 1,
+        };
+        var pixels = Render(pipeline =>
+        {
+            SceneObjects.CreateMesh("Left", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.White), new Vector3(-0.8f, 0, 0)).RenderingLayerMask = 2;
+            SceneObjects.CreateMesh("Right", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.White), new Vector3(0.8f, 0, 0)).RenderingLayerMask = 1;
+            pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRenderingOpaques, (context, data) =>
+            {
+                var drawing = new DrawingSettings(ForwardRenderer.ForwardLightMode, SortingCriteria.CommonOpaque) { OverrideMaterial = marker };
+                context.DrawRenderers(data.CullResults, drawing, new FilteringSettings(RenderQueueRange.Opaque, renderingLayerMask: 2), write);
+                var cmd = CommandListPool.Get("Red where marked");
+                cmd.DrawFullScreenTriangle(red, 0);
+                context.ExecuteCommandList(cmd);
+                CommandListPool.Release(cmd);
+            }));
+        });
+
+        var left = Pixels.At(pixels, S, S / 2 - 12, S / 2);
+        var right = Pixels.At(pixels, S, S / 2 + 12, S / 2);
+        Assert.True(Pixels.Near(left, 1f, 0f, 0f), $"left cube is {left}");
+        Assert.True(Pixels.Near(right, 1f, 1f, 1f), $"right cube is {right}");
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, 1, 1), Background.R, Background.G, Background.B), $"corner is {Pixels.At(pixels, S, 1, 1)}");
+    }
+
+    [Fact]
+    public void A_shader_that_does_not_compile_fails_naming_shader_pass_and_stage()
+    {
+        var error = Assert.Throws<Gl.ShaderCompilationException>(() => gl.Run(() => gl.Backend.Compile(TestShaders.Broken())));
+
+        Assert.StartsWith("shader 'Test/Broken' pass 0 (Main): fragment shader failed to compile: ", error.Message);
+    }
+
+    /// <summary>One frame of a 64×64 screen seen by a camera 3 units before the origin, looking along +z; returns the frame's pixels.</summary>
+    private byte[] Render(Action<ForwardRenderer> build, Action? afterFrame = null)
+    {
+        byte[] pixels = [];
+        gl.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            host.World.Screen.SetSize(S, S);
+            var pipeline = new ForwardRenderer(gl.Backend);
+            pipeline.Attach(host.World);
+            var camera = SceneObjects.CreateMainCamera(new Vector3(0, 0, -3), Vector3.Zero);
+            camera.BackgroundColor = Background;
+            build(pipeline);
+            host.Step();
+            pixels = gl.Backend.ReadFrame();
+            afterFrame?.Invoke();
+        });
+        return pixels;
+    }
+
+    /// <summary>A feature with one pass that records into a pooled list, or draws through the context itself.</summary>
+    private sealed class OnePass : RendererFeature
+    {
+        private readonly Pass _pass;
+
+        public OnePass(RenderPassEvent at, Action<CommandList> record)
+            : this(at, (cmd, _) => record(cmd))
+        {
+        }
+
+        public OnePass(RenderPassEvent at, Action<CommandList, RenderingData> record) => _pass = new Pass(at, record, null);
+
+        public OnePass(RenderPassEvent at, Action<RenderContext, RenderingData> draw) => _pass = new Pass(at, null, draw);
+
+        public override void Create()
+        {
+        }
+
+        public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData) => renderer.EnqueuePass(_pass);
+
+        private sealed class Pass : RenderPass
+        {
+            private readonly Action<CommandList, RenderingData>? _record;
+            private readonly Action<RenderContext, RenderingData>? _draw;
+
+            public Pass(RenderPassEvent at, Action<CommandList, RenderingData>? record, Action<RenderContext, RenderingData>? draw)
+            {
+                RenderPassEvent = at;
+                _record = record;
+                _draw = draw;
+            }
+
+            public override void Execute(RenderContext context, ref RenderingData renderingData)
+            {
+                if (_draw is not null)
+                {
+                    _draw(context, renderingData);
+                    return;
+                }
+
+                var cmd = CommandListPool.Get("Test pass");
+                _record!(cmd, renderingData);
+                context.ExecuteCommandList(cmd);
+                CommandListPool.Release(cmd);
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Domora.Engine.Assets;
+
+namespace Domora.ContentBuilder;
+
+/// <summary>
+/// Fills a player's output directory: "content/" (the signed catalog and the asset files),
+/// "resources/" (the built-in resources) and the content settings file with the public key.
+/// </summary>
+internal static class PackCommand
+{
+    // Every platform folder name of the bootstrap; the empty one is the label of other platforms.
+    private static readonly string[] PlatformFolders = ["", "Windows", "iOS", "Android"];
+
+    public static void Run(CommandLine options)
+    {
+        var playerDir = Path.GetFullPath(options.Required("player-dir"));
+        var keys = new KeyStore(options.Required("keys"));
+        var content = new ContentFolder(Path.Combine(playerDir, "content"));
+
+        var logicPath = options.Required("logic");
+        var logic = File.ReadAllBytes(logicPath);
+        foreach (var (assembly, types) in LogicReferences.TypesByAssembly(logic))
+        {
+            var inPlayer = Path.Combine(playerDir, assembly + ".dll");
+            if (File.Exists(inPlayer))
+            {
+                var name = assembly + ".metadata";
+                content.Add(name, name, Labels("MetaDLL_"), AssetKind.Bytes, "metadata/" + name, LogicReferences.Describe(inPlayer, types).ToBytes());
+            }
+        }
+
+        var logicName = Path.GetFileName(logicPath);
+        content.Add(logicName, logicName, Labels("DLL_"), AssetKind.Bytes, "code/" + logicName, logic);
+        content.Add("defaultDynamicSecretKey", "defaultDynamicSecretKey", [], AssetKind.Bytes, "keys/defaultDynamicSecretKey.bytes", keys.ObfuscationKey("dynamic"));
+        foreach (var spec in options.All("asset"))
+        {
+            AddAsset(content, spec);
+        }
+
+        using var signingKey = keys.SigningKey();
+        content.Write(signingKey);
+
+        var resources = Path.Combine(playerDir, "resources");
+        var staticKey = Path.GetFullPath(Path.Combine(resources, "defaultStaticSecretKey.bytes"));
+        OutputFiles.Write(staticKey, keys.ObfuscationKey("static"));
+        OutputFiles.Prune(resources, new HashSet<string> { staticKey });
+
+        ContentSettings.Write(playerDir, "content", "resources", signingKey.ExportSubjectPublicKeyInfo());
+        Console.WriteLine($"Domora.ContentBuilder: packed {content.Count} assets into {content.Root}");
+    }
+
+    private static List<string> Labels(string prefix) => PlatformFolders.Select(p => prefix + p).ToList();
+
+    // "KEY=KIND:PATH", for example "ZantoSans_Medium=Font:/fonts/DejaVuSans.ttf".
+    private static void AddAsset(ContentFolder content, string spec)
+    {
+        var equals = spec.IndexOf('=');
+        var colon = equals < 0 ? -1 : spec.IndexOf(':', equals);
+        if (equals <= 0 || colon < 0 || !Enum.TryParse<AssetKind>(spec[(equals + 1)..colon], out var kind))
+        {
+            throw new ArgumentException($"--asset wants KEY=KIND:PATH, got \"{spec}\"");
+        }
+
+        var key = spec[..equals];
+        var path = spec[(colon + 1)..];
+        var (folder, bytes, extension) = kind switch
+        {
+            AssetKind.Font => ("fonts", File.ReadAllBytes(path), Path.GetExtension(path)),
+            AssetKind.SpriteFont => ("fonts", SpriteSheetSource.Pack(path), ".spritefont.json"),
+            AssetKind.Image => ("images", File.ReadAllBytes(path), Path.GetExtension(path)),
+            _ => ("data", File.ReadAllBytes(path), Path.GetExtension(path)),
+        };
+        content.Add(key, key, [], kind, $"{folder}/{key}{extension}", bytes);
+    }
+}

@@ -1,0 +1,26 @@
+using Domora.ContentBuilder;
+
+// The content build: "protect" writes the logic's protected values before it compiles, "pack" fills a
+// player's output directory with the signed content. Both are run by the build's targets.
+try
+{
+    var options = CommandLine.Parse(args);
+    switch (options.Command)
+    {
+        case "protect":
+            ProtectCommand.Run(options);
+            break;
+        case "pack":
+            PackCommand.Run(options);
+            break;
+        default:
+            throw new ArgumentException($"unknown command \"{options.Command}\"; use protect or pack");
+    }
+
+    return 0;
+}
+catch (Exception ex) when (ex is ArgumentException or IOException or InvalidDataException)
+{
+    Console.Error.WriteLine("Domora.ContentBuilder: error: " + ex.Message);
+    return 1;
+}
