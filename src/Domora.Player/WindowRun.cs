@@ -1,13 +1,45 @@
+using Domora.Engine.Desktop.Hosting;
+using Domora.Engine.Desktop.Overlay;
+using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
+using Domora.Engine.Text;
 
 namespace Domora.Player;
 
-/// <summary>Runs the player in its desktop window.</summary>
+/// <summary>Runs the player in its desktop window: the module's scene drawn through SDL3 and OpenGL.</summary>
 internal static class WindowRun
 {
     public static int Run(PlayerRun run, PlayerSettings settings)
     {
-        Log.Error("the desktop window is not available in this build; run with --headless");
-        return 1;
+        FontLibrary fonts;
+        try
+        {
+            fonts = FontLibrary.LoadDefault();
+        }
+        catch (FontFileMissingException ex)
+        {
+            Log.Error("error: " + ex.Message);
+            return 1;
+        }
+
+        var world = run.CreateWorld();
+        var tessellator = new OverlayTessellator(fonts);
+        var geometry = tessellator.CreateGeometry();
+        var desktop = new DesktopHost(world, new DesktopHostOptions
+        {
+            Width = settings.Width,
+            Height = settings.Height,
+            Title = "Domora 3D",
+            ScreenshotPath = settings.Screenshot,
+            FrameCount = settings.Frames,
+            BuildOverlay = frame =>
+            {
+                tessellator.Build(frame, geometry);
+                return geometry;
+            },
+            ReportError = Log.Error,
+        });
+        using var host = run.CreateHost(world);
+        return desktop.Run(_ => PlayerRun.Boot(world, host));
     }
 }
