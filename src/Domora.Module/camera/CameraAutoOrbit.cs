@@ -20,7 +20,7 @@ public class CameraAutoOrbit : Behaviour
     /// <summary>Whether the orbit is running.</summary>
     public bool isOrbiting;
 
-    /// <summary>Degrees turned since the orbit started (kept in [0, 360) while looping).</summary>
+    /// <summary>Degrees turned since the orbit started, kept below a full turn while looping.</summary>
     public float currentAngle;
 
     /// <summary>The object's position relative to the target when the orbit started.</summary>

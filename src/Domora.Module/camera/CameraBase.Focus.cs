@@ -77,6 +77,17 @@ public partial class CameraBase
         enableRotationChange = false;
         enableDistanceChange = doFocus;
         this.allowYOffsetFromGround = allowYOffsetFromGround;
+        if (isFocusing)
+        {
+            // A channel left arrived by an earlier movement would never move again nor ever complete,
+            // leaving the follow (and its hold on panning) running for good: start it from the current pose.
+            focusMoveOffset.Reset(finalOffset);
+            if (doFocus)
+            {
+                focusMoveDistanceOrSize.Reset(FocusDistanceOrSize);
+            }
+        }
+
         MarkDisabledChannelsArrived();
         if (isFocusing)
         {

@@ -12,7 +12,8 @@ namespace Zanto.Cameras;
 /// Makes an orthographic and a perspective camera on the same scene object behave as one camera that
 /// blends between the top-down and the perspective view. It is the camera the house logic talks to:
 /// it forwards every operation to the mode in force and routes the logic's requests. Its late step
-/// blends both modes' projection, rotation and position into the engine camera on a spring.
+/// blends both modes' projection, rotation and position into the engine camera on a spring, after
+/// every other late step, so the view shows the poses of the frame.
 /// </summary>
 [ExecutionOrder(100)]
 public partial class CameraModeSwitcher : Behaviour, ITouchCamera

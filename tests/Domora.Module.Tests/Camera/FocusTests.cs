@@ -145,4 +145,22 @@ public class FocusTests
         Assert.True(persp.isFocusing);
         Assert.Equal(Vector3.Zero, persp.worldPointFingersDelta);
     }
+
+    [Fact]
+    public void AFollowAfterAnArrivedFocusStillFliesToTheObjectAndCompletes()
+    {
+        using var t = new CameraTestHost();
+        var persp = t.StandalonePerspective(new Vector3(0f, 10f, -10f), new Vector3(45f, 0f, 0f));
+        persp.FocusCamera(new Vector3(1f, 0f, 1f), instant: true);
+        t.Host.Step();
+        var reports = new CameraReports();
+        var device = PerspectiveCameraTests.Cube(new Vector3(6f, 1f, 6f), 2f);
+
+        persp.FollowGameObject(device, doFocus: false, allowYOffsetFromGround: false);
+        t.Host.StepUntil(() => reports.FocusCompletes.Count > 0, 600);
+
+        Assert.Equal(new Vector3(6f, 0f, 6f), persp.finalOffset, new Vector3Comparer(1e-3f));
+        Assert.Same(device, reports.FocusCompletes[0].Object);
+        Assert.False(persp.isFocusing);
+    }
 }

@@ -260,4 +260,40 @@ public class ModeSwitcherTests
 
         Assert.Equal(before, switcher.Transform.Position);
     }
+
+    [Fact]
+    public void AStandaloneCameraAnswersTheRequestsItself()
+    {
+        using var t = new CameraTestHost();
+        var persp = t.StandalonePerspective(new Vector3(0f, 10f, -10f), new Vector3(45f, 0f, 0f));
+        var room = PerspectiveCameraTests.Cube(new Vector3(3f, 1f, 3f), 2f);
+
+        CameraEvents.OnRequestButtonAction!(CameraEvents.Action.DisableCameraMoves, true);
+        CameraEvents.OnRequestGroundHeightChange!(2f, false, 0f);
+        CameraEvents.OnRequestObjectFocus!(room, false);
+        Assert.True(persp.disableMoves);
+        Assert.Equal(2f, persp.groundHeight);
+        Assert.Same(room, persp.focusTargetGo);
+
+        CameraEvents.OnRequestStopFocus!();
+        Assert.False(persp.isFocusing);
+    }
+
+    [Fact]
+    public void ADestroyedRigNoLongerAnswers()
+    {
+        using var t = new CameraTestHost();
+        var (switcher, ortho, persp) = t.Rig();
+
+        EngineObject.Destroy(switcher.GameObject);
+        t.Host.Step();
+
+        Assert.Null(CameraEvents.OnRequestButtonAction);
+        Assert.Null(CameraEvents.OnRequestObjectFocus);
+        Assert.Null(CameraEvents.OnRequestGroundHeightChange);
+        Assert.Null(CameraEvents.OnRequestStopFocus);
+        Assert.Null(CameraEvents.OnBeforeSwitchPerspective);
+        Assert.Null(CameraEvents.OnAfterSwitchPerspective);
+        Assert.False(ortho.IsAlive || persp.IsAlive);
+    }
 }
