@@ -3,6 +3,7 @@ using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
 using Domora.Engine.Text;
+using Domora.Engine.Touch;
 
 namespace Domora.Player;
 
@@ -23,6 +24,10 @@ internal static class WindowRun
         }
 
         var world = run.CreateWorld();
+
+        // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
+        TouchPackage.UseMouse = true;
+        TouchPackage.Simulation.Enabled = true;
         var tessellator = new OverlayTessellator(fonts);
         var geometry = tessellator.CreateGeometry();
         var desktop = new DesktopHost(world, new DesktopHostOptions

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Input;
-using Domora.Engine.Platform;
 using Domora.Engine.Touch;
 
 namespace Zanto.Cameras;
@@ -100,7 +99,6 @@ public class CameraInputs : Behaviour
 
     protected override void Start()
     {
-        TouchPackage.UseMouse = !Application.IsMobilePlatform;
         TouchPackage.FingerTap += _onFingerTap;
         TouchPackage.FingerUp += _onFingerUp;
     }
