@@ -2,6 +2,7 @@ using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Gui;
 using Domora.Engine.Logging;
+using Domora.Engine.Maths;
 using Domora.Engine.Obfuscation;
 using Domora.Engine.Text;
 
@@ -24,7 +25,9 @@ public sealed class SceneLoaderManager : Behaviour
         _greeting = OpenGreeting();
         var holder = new GameObject("HouseName");
         holder.Transform.SetParent(Transform);
-        holder.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        // Lying flat just above the ground, readable from the top-down view (the text faces its -z side).
+        holder.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        holder.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         _title = holder.AddComponent<TextElement>();
         _title.FontSize = 1.2f;
         _title.Alignment = TextAnchor.MiddleCenter;

@@ -8,11 +8,30 @@ namespace Domora.ContentBuilder;
 /// PKCS#8 PEM) and the two obfuscation keys. A key that is missing is created, so a fresh machine or
 /// CI builds without a hand step; parallel builds racing to create one end up sharing the first.
 /// </summary>
-internal sealed class KeyStore(string directory)
+internal sealed class KeyStore
 {
     public const string SigningKeyFile = "content-signing-key.pem";
 
-    public string Directory { get; } = directory;
+    public KeyStore(string directory)
+    {
+        if (!Path.IsPathFullyQualified(directory))
+        {
+            throw new ArgumentException($"the key directory \"{directory}\" is not an absolute path; set DOMORA_CONTENT_KEYS_DIR");
+        }
+
+        // A private key inside a working tree is one "git add" away from being published.
+        for (var dir = new DirectoryInfo(directory); dir is not null; dir = dir.Parent)
+        {
+            if (System.IO.Directory.Exists(Path.Combine(dir.FullName, ".git")) || File.Exists(Path.Combine(dir.FullName, ".git")))
+            {
+                throw new ArgumentException($"the key directory {directory} lies inside the repository {dir.FullName}; keep keys outside it");
+            }
+        }
+
+        Directory = directory;
+    }
+
+    public string Directory { get; }
 
     /// <summary>The signing key, created on first use.</summary>
     public ECDsa SigningKey()

@@ -20,9 +20,6 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
     /// <inheritdoc/>
     public bool IsInitialized => _catalog is not null;
 
-    /// <summary>The checked catalog, once initialised.</summary>
-    public ContentCatalog? Catalog => _catalog;
-
     /// <summary>How many handles hold the asset under <paramref name="key"/> (0 once unloaded).</summary>
     public int HoldCount(string key) => _loaded.TryGetValue(key, out var a) ? a.Holds : 0;
 

@@ -69,8 +69,13 @@ public sealed class PipelineHarness : IDisposable
         .Where(e => !e.Message.StartsWith("TCP Send Error", StringComparison.Ordinal))
         .Select(e => e.Message);
 
-    /// <summary>Errors other than the relay link's.</summary>
-    public IEnumerable<string> Errors => PipelineLines.Where(l => Log.Contains(LogLevel.Error, l));
+    /// <summary>Warnings and errors, without the relay link's.</summary>
+    public IEnumerable<string> Problems => Log.Entries
+        .Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("TCP Send Error", StringComparison.Ordinal))
+        .Select(e => e.Message);
+
+    /// <summary>Errors, without the relay link's.</summary>
+    public IEnumerable<string> Errors => Problems.Where(l => Log.Contains(LogLevel.Error, l));
 
     /// <summary>Fonts, the metadata images, the logic assembly and the dynamic key as the build packed them.</summary>
     public PipelineHarness WithPackedLogic(byte[]? dynamicKey = null)
@@ -83,6 +88,13 @@ public sealed class PipelineHarness : IDisposable
 
         Assets.AddBytes("Zanto.dll", RealContent.Bytes("Zanto.dll"), "DLL_");
         Assets.AddBytes("defaultDynamicSecretKey", dynamicKey ?? RealContent.Bytes("defaultDynamicSecretKey"));
+        return this;
+    }
+
+    /// <summary>Reads the content from a folder, with its checks, instead of from memory.</summary>
+    public PipelineHarness WithFolderContent(ContentSettings settings)
+    {
+        Addressables.Install(new FolderAssetSystem(settings));
         return this;
     }
 
@@ -146,12 +158,20 @@ public sealed class PipelineHarness : IDisposable
     /// <summary>Runs frames for <paramref name="seconds"/> of real time (the host's clock moves with its frames).</summary>
     public void RunFor(double seconds) => Host.Step((int)Math.Ceiling(seconds / Host.FixedDelta));
 
-    /// <summary>The component the pipeline created, or null.</summary>
-    public Component? SceneLoaderManager =>
-        GameObject.Find("SceneLoaderManager")?.Components.FirstOrDefault(c => c.GetType().Name == "SceneLoaderManager");
+    /// <summary>
+    /// Whether the pipeline's "SceneLoaderManager" object holds the logic's component. Answered without
+    /// handing the component out: a reference left on a test's stack would keep the logic loaded.
+    /// </summary>
+    public bool HasSceneLoaderManager
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        get => GameObject.Find("SceneLoaderManager")?.Components.Any(c => c.GetType().Name == "SceneLoaderManager") == true;
+    }
 
     public void Dispose()
     {
+        // A run still going would carry on into the teardown and make a new font manager.
+        RunPipeline();
         foreach (var name in new[] { "SceneLoaderManager", "FontManager" })
         {
             while (GameObject.Find(name) is { } leftover)

@@ -48,9 +48,11 @@ public sealed class PipelineRunTests
         Assert.Equal(0.9f, p.Bootstrap.loadingProgress);
         Assert.Equal(["Domora.Engine.metadata", "Domora.Module.metadata", "Newtonsoft.Json.metadata"], initMain.loadedAOTMetadata.Order());
         Assert.Equal(["Zanto"], initMain.loadedHotfixAssemblies);
-        Assert.Equal(("InitData", JObject.Parse(PipelineHarness.InitDataParameter)), LastLogicCall());
+        var (method, argument) = LastLogicCall();
+        Assert.Equal("InitData", method);
+        Assert.True(JToken.DeepEquals(JObject.Parse(PipelineHarness.InitDataParameter), argument as JObject));
         Assert.False(UnityMethodRegistry.HasCachedInitDataParameter());
-        Assert.NotNull(p.SceneLoaderManager);
+        Assert.True(p.HasSceneLoaderManager);
         Assert.NotNull(ObfuscationRuntime.DynamicDecryptor);
 
         // The logic opened its protected greeting with the packed dynamic key.
