@@ -1,6 +1,8 @@
+using Domora.Engine.Core;
 using Domora.Engine.Logging;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Zanto.Events;
 
 /// <summary>
 /// The house logic's entry object: the module forwards every host call to one of these methods by
@@ -36,7 +38,12 @@ public sealed class BridgeAction
 
     public void ChangeFloor(JObject data) => Received(nameof(ChangeFloor), data);
 
-    public void WholeHouseEnter() => Received(nameof(WholeHouseEnter), null);
+    /// <summary>The whole-house view is the perspective one: ask the camera rig for it.</summary>
+    public void WholeHouseEnter()
+    {
+        Received(nameof(WholeHouseEnter), null);
+        CameraEvents.OnRequestButtonAction?.Invoke(CameraEvents.Action.ForcePerspectiveMode, true);
+    }
 
     public void UpdateLightingInfo(JObject data) => Received(nameof(UpdateLightingInfo), data);
 
@@ -58,7 +65,20 @@ public sealed class BridgeAction
 
     public void ChangeTab(JObject data) => Received(nameof(ChangeTab), data);
 
-    public void FocusToDevice(JObject data) => Received(nameof(FocusToDevice), data);
+    /// <summary>Flies the camera to the scene object named by "id"; an unknown id is logged and ignored.</summary>
+    public void FocusToDevice(JObject data)
+    {
+        Received(nameof(FocusToDevice), data);
+        var id = (string?)data["id"];
+        var target = string.IsNullOrEmpty(id) ? null : GameObject.Find(id);
+        if (target is null)
+        {
+            Log.Warning($"[BridgeAction] FocusToDevice: no object named \"{id}\" in the scene");
+            return;
+        }
+
+        CameraEvents.OnRequestObjectFocus?.Invoke(target, false);
+    }
 
     public void UpdateData(JObject data) => Received(nameof(UpdateData), data);
 

@@ -67,20 +67,32 @@ internal sealed class KeyStore
         if (!File.Exists(path))
         {
             System.IO.Directory.CreateDirectory(Directory);
+
+            // Written aside and moved into place, so a build running beside this one never reads a
+            // half-written key: it sees either no file or the whole key.
+            var pending = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             try
             {
-                using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                if (!OperatingSystem.IsWindows())
+                using (var stream = new FileStream(pending, FileMode.CreateNew, FileAccess.Write))
                 {
-                    File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                    if (!OperatingSystem.IsWindows())
+                    {
+                        File.SetUnixFileMode(pending, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                    }
+
+                    stream.Write(create());
                 }
 
-                stream.Write(create());
+                File.Move(pending, path, overwrite: false);
                 Console.WriteLine($"Domora.ContentBuilder: created the development key {path}");
             }
             catch (IOException) when (File.Exists(path))
             {
                 // Another build created it first; use that one.
+            }
+            finally
+            {
+                File.Delete(pending);
             }
         }
 

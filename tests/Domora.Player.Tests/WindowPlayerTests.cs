@@ -1,0 +1,64 @@
+using StbImageSharp;
+
+namespace Domora.Player.Tests;
+
+/// <summary>The player in its window, under SDL's offscreen driver, judged by its screenshots.</summary>
+public sealed class WindowPlayerTests
+{
+    private static readonly Dictionary<string, string> Offscreen = new() { ["SDL_VIDEO_DRIVER"] = "offscreen" };
+
+    private static ImageResult Shot(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+
+    private static double DifferingShare(ImageResult a, ImageResult b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var differing = 0;
+        for (var i = 0; i < a.Data.Length; i += 3)
+        {
+            var d = Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]);
+            differing += d > 60 ? 1 : 0;
+        }
+
+        return differing / (double)(a.Width * a.Height);
+    }
+
+    [Fact]
+    public void The_house_logic_asking_for_the_whole_house_blends_the_view_from_top_down_to_perspective()
+    {
+        using var dir = new TempDir();
+        var script = Path.Combine(dir.Path, "whole-house.host");
+        File.WriteAllLines(script,
+        [
+            "0 {\"callId\":\"1\",\"methodName\":\"InitData\",\"parameter\":\"{\\\"settings\\\":{\\\"showDebug\\\":false}}\"}",
+            "0.6 {\"callId\":\"2\",\"methodName\":\"WholeHouseEnter\",\"parameter\":\"{}\"}",
+        ]);
+        var topDown = Path.Combine(dir.Path, "top-down.png");
+        var perspective = Path.Combine(dir.Path, "perspective.png");
+
+        var first = PlayerProcess.Run(["--size", "320x240", "--frames", "30", "--screenshot", topDown], environment: Offscreen);
+        var second = PlayerProcess.Run(["--size", "320x240", "--frames", "180", "--host", script, "--screenshot", perspective], environment: Offscreen);
+
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(0, second.ExitCode);
+        var a = Shot(topDown);
+        var b = Shot(perspective);
+        Assert.Equal((320, 240), (a.Width, a.Height));
+        Assert.True(DifferingShare(a, b) > 0.1, "the perspective view should look clearly different from the top-down one");
+        Assert.Contains(second.StderrLines, l => l.Contains("[BridgeAction] WholeHouseEnter", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_window_that_cannot_be_created_gives_one_error_line_and_a_failing_exit_code()
+    {
+        var output = PlayerProcess.Run(["--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
+        Assert.NotEqual(0, output.ExitCode);
+        Assert.Single(output.StderrLines, l => l.Contains("cannot open the window", StringComparison.Ordinal));
+    }
+
+    private sealed class TempDir : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("domora-player-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
