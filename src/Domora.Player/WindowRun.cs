@@ -43,6 +43,11 @@ internal static class WindowRun
                 return geometry;
             },
             ReportError = Log.Error,
+            Fonts = fonts,
+            GlyphAtlas = tessellator.Atlas,
+
+            // The module's font manager installs the text system's defaults from content.
+            InstallDefaultFont = false,
         });
         using var host = run.CreateHost(world);
         return desktop.Run(_ => PlayerRun.Boot(world, host));

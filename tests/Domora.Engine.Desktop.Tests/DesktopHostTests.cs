@@ -1,11 +1,9 @@
 using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Hosting;
-using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Platform;
 using Domora.Engine.Rendering;
-using StbImageSharp;
 
 namespace Domora.Engine.Desktop.Tests;
 
@@ -34,11 +32,11 @@ public class DesktopHostTests(GlThread gl) : IDisposable
         Assert.Equal(0, code);
         Assert.Empty(_errors);
         Assert.Equal(3, host.FramesRun);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        var image = DesktopRuns.LoadPng(path);
         Assert.Equal((160, 120), (image.Width, image.Height));
-        Assert.Equal((255, 0, 0), Rgb(image, 80, 60));
-        Assert.Equal((0, 255, 0), Rgb(image, 80, 3));
-        Assert.Equal((0, 0, 255), Rgb(image, 80, 116));
+        Assert.Equal((255, 0, 0), DesktopRuns.Rgb(image, 80, 60));
+        Assert.Equal((0, 255, 0), DesktopRuns.Rgb(image, 80, 3));
+        Assert.Equal((0, 0, 255), DesktopRuns.Rgb(image, 80, 116));
     }
 
     [Fact]
@@ -70,30 +68,14 @@ public class DesktopHostTests(GlThread gl) : IDisposable
         Assert.Equal((100, 200), size);
     }
 
-    private (int Code, DesktopHost Host) RunHost(DesktopHostOptions options, Action<DesktopHost> start)
-    {
-        var result = 0;
-        DesktopHost host = null!;
-        gl.Run(() =>
+    private (int Code, DesktopHost Host) RunHost(DesktopHostOptions options, Action<DesktopHost> start) =>
+        DesktopRuns.Run(gl, new DesktopHostOptions
         {
-            using var headless = new HeadlessHost();
-            host = new DesktopHost(headless.World, new DesktopHostOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                FrameCount = options.FrameCount,
-                ScreenshotPath = options.ScreenshotPath,
-                FramesPerSecond = 240,
-                ReportError = _errors.Add,
-            });
-            result = host.Run(start);
-        });
-        return (result, host);
-    }
-
-    private static (int, int, int) Rgb(ImageResult image, int x, int y)
-    {
-        var i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
+            Width = options.Width,
+            Height = options.Height,
+            FrameCount = options.FrameCount,
+            ScreenshotPath = options.ScreenshotPath,
+            FramesPerSecond = 240,
+            ReportError = _errors.Add,
+        }, start);
 }

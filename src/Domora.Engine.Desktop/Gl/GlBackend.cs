@@ -65,8 +65,6 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
     public int FrameHeight => _frame.Height;
 
-    internal uint FrameFramebuffer => _frame.Framebuffer;
-
     /// <summary>Compiles every pass of <paramref name="shader"/> now; throws <see cref="ShaderCompilationException"/> naming the failing pass.</summary>
     public void Compile(Shader shader)
     {

@@ -4,13 +4,15 @@ using Texture = Domora.Engine.Rendering.Texture;
 
 namespace Domora.Engine.Desktop.Gl;
 
-/// <summary>GL copies of the engine's textures and render textures, created on first use and freed once the engine object is destroyed.</summary>
+/// <summary>GL copies of the engine's textures, render textures and glyph coverage, created on first use and freed once the engine object is destroyed.</summary>
 internal sealed unsafe class GlTextures(GL gl) : IDisposable
 {
     private readonly Dictionary<Texture2D, (uint Handle, int Version)> _textures = new();
     private readonly Dictionary<RenderTexture, GlRenderTarget> _targets = new();
+    private readonly Dictionary<CoverageTexture, (uint Handle, int Version, int Height)> _coverage = new();
     private readonly List<Texture2D> _deadTextures = new();
     private readonly List<RenderTexture> _deadTargets = new();
+    private readonly List<CoverageTexture> _deadCoverage = new();
     private uint _white;
 
     /// <summary>A 1×1 opaque white texture for samplers with nothing bound.</summary>
@@ -45,6 +47,7 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
     {
         RenderTexture rt => Target(rt).ColorTexture,
         Texture2D t2 => Upload(t2),
+        CoverageTexture coverage => Upload(coverage),
         _ => White,
     };
 
@@ -96,8 +99,23 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
             _targets.Remove(t);
         }
 
+        foreach (var (texture, entry) in _coverage)
+        {
+            if (!texture.IsAlive)
+            {
+                gl.DeleteTexture(entry.Handle);
+                _deadCoverage.Add(texture);
+            }
+        }
+
+        foreach (var t in _deadCoverage)
+        {
+            _coverage.Remove(t);
+        }
+
         _deadTextures.Clear();
         _deadTargets.Clear();
+        _deadCoverage.Clear();
     }
 
     public void Dispose()
@@ -112,6 +130,11 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
             target.Dispose();
         }
 
+        foreach (var entry in _coverage.Values)
+        {
+            gl.DeleteTexture(entry.Handle);
+        }
+
         if (_white != 0)
         {
             gl.DeleteTexture(_white);
@@ -119,6 +142,7 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
 
         _textures.Clear();
         _targets.Clear();
+        _coverage.Clear();
     }
 
     private uint Upload(Texture2D texture)
@@ -143,6 +167,31 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
 
         SetSampling(gl, texture.FilterMode);
         _textures[texture] = (handle, texture.Version);
+        return handle;
+    }
+
+    private uint Upload(CoverageTexture texture)
+    {
+        var atlas = texture.Atlas;
+        if (_coverage.TryGetValue(texture, out var entry) && entry.Version == atlas.Version && entry.Height == atlas.Height)
+        {
+            return entry.Handle;
+        }
+
+        var handle = entry.Handle != 0 ? entry.Handle : gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, handle);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, (uint)atlas.Width, (uint)atlas.Height, 0, PixelFormat.Red, PixelType.UnsignedByte, pixels);
+        }
+
+        // One channel of coverage reads as white with that coverage as alpha.
+        var swizzle = stackalloc int[] { (int)GLEnum.One, (int)GLEnum.One, (int)GLEnum.One, (int)GLEnum.Red };
+        gl.TexParameterI(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleRgba, swizzle);
+        SetSampling(gl, texture.FilterMode);
+        texture.FollowAtlas();
+        _coverage[texture] = (handle, atlas.Version, atlas.Height);
         return handle;
     }
 }

@@ -1,18 +1,23 @@
 using System.Diagnostics;
+using System.Globalization;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Gl;
+using Domora.Engine.Desktop.Text;
+using Domora.Engine.Desktop.TextRendering;
 using Domora.Engine.Desktop.Windowing;
 using Domora.Engine.Gui;
 using Domora.Engine.Hosting;
 using Domora.Engine.Platform;
 using Domora.Engine.Rendering;
+using Domora.Engine.Text;
 
 namespace Domora.Engine.Desktop.Hosting;
 
 /// <summary>
 /// Runs a world in a desktop window: opens the window and its GL context, renders the world's
-/// cameras through a forward pipeline on the GL backend, draws the overlay, pumps window events into
-/// the world and paces the frames. Everything happens on the thread that calls <see cref="Run"/>.
+/// cameras through a forward pipeline on the GL backend (with the world's text elements), draws the
+/// overlay, pumps window events into the world and paces the frames. Everything but the loading of
+/// shader assets and fonts happens on the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -34,6 +39,9 @@ public sealed class DesktopHost
     private OverlayRenderer? _overlay;
     private SdlEventPump? _pump;
     private ForwardRenderer? _pipeline;
+    private FontLibrary? _ownedFonts;
+    private TextMeasurer? _measurer;
+    private TextElementFeature? _textFeature;
 
     public DesktopHost(World world, DesktopHostOptions? options = null)
     {
@@ -61,6 +69,11 @@ public sealed class DesktopHost
     public int Run(Action<DesktopHost>? start = null)
     {
         World.Current = World;
+
+        // Reading the shader assets and the fonts, and compiling the code that reads them, overlaps the
+        // window's creation, which spends its time in the video driver.
+        _ = Task.Run(() => ShaderLibrary.All);
+        var fontsLoading = _options.Fonts is null ? Task.Run(FontLibrary.LoadDefault) : Task.FromResult(_options.Fonts);
         try
         {
             try
@@ -70,6 +83,20 @@ public sealed class DesktopHost
             catch (Exception ex)
             {
                 return Fail(ExitWindowFailed, $"error: cannot open the window: {ex.Message}");
+            }
+
+            try
+            {
+                SetUpText(fontsLoading.GetAwaiter().GetResult());
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException)
+            {
+                return Fail(ExitRunFailed, $"error: cannot load the fonts: {ex.Message}");
+            }
+            catch (InvalidOperationException ex)
+            {
+                // The text shader asset is missing.
+                return Fail(ExitShaderFailed, $"error: {ex.Message}");
             }
 
             try
@@ -140,6 +167,26 @@ public sealed class DesktopHost
         World.PresentOverlay = DrawOverlay;
     }
 
+    // Text elements draw in every world the host runs, and text can be measured from the start callback on.
+    private void SetUpText(FontLibrary fonts)
+    {
+        _ownedFonts = _options.Fonts is null ? fonts : null;
+        if (TextSettings.Measurer is null)
+        {
+            TextSettings.Measurer = _measurer = new TextMeasurer(fonts);
+        }
+
+        if (_options.InstallDefaultFont && !EngineObject.Alive(TextSettings.DefaultFontAsset))
+        {
+            var regular = FontAsset.FromFile(Path.Combine(FontLibrary.DefaultDirectory, FontLibrary.RegularFile));
+            regular.Bold = FontAsset.FromFile(Path.Combine(FontLibrary.DefaultDirectory, FontLibrary.BoldFile));
+            TextSettings.DefaultFontAsset = regular;
+        }
+
+        _textFeature = new TextElementFeature(fonts, _options.GlyphAtlas ?? new GlyphAtlas());
+        _pipeline!.AddFeature(_textFeature);
+    }
+
     private string? CompileShaders()
     {
         var shaders = ShaderLibrary.All;
@@ -168,7 +215,16 @@ public sealed class DesktopHost
         var (w, h) = _window!.PixelSize;
         _backend!.PresentTo(w, h);
         _window.Swap();
-        TimeToFirstFrame ??= DateTime.Now - Process.GetCurrentProcess().StartTime;
+        if (TimeToFirstFrame is null)
+        {
+            // Presented means drawn, not merely queued.
+            _window.Gl.Finish();
+            TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (_options.ReportFirstFrame)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {TimeToFirstFrame.Value.TotalMilliseconds:F0} ms"));
+            }
+        }
 
         // A shader that fails during a frame is as fatal as one that fails before the first.
         if (_backend.ShaderFailure is not null)
@@ -214,6 +270,21 @@ public sealed class DesktopHost
         }
 
         World.PresentOverlay = null;
+        if (_textFeature is not null)
+        {
+            _pipeline!.RemoveFeature(_textFeature);
+            _textFeature = null;
+        }
+
+        // The measurer goes with the fonts it reads.
+        if (_measurer is not null && ReferenceEquals(TextSettings.Measurer, _measurer))
+        {
+            TextSettings.Measurer = null;
+        }
+
+        _measurer = null;
+        _ownedFonts?.Dispose();
+        _ownedFonts = null;
         _overlay?.Dispose();
         _backend?.Dispose();
         _window.Dispose();

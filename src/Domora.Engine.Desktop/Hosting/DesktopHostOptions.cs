@@ -1,4 +1,5 @@
 using Domora.Engine.Desktop.Overlay;
+using Domora.Engine.Desktop.Text;
 using Domora.Engine.Gui;
 
 namespace Domora.Engine.Desktop.Hosting;
@@ -6,6 +7,9 @@ namespace Domora.Engine.Desktop.Hosting;
 /// <summary>How a <see cref="DesktopHost"/> opens its window and runs.</summary>
 public sealed class DesktopHostOptions
 {
+    /// <summary>The environment variable that, set to "1", turns <see cref="ReportFirstFrame"/> on by default.</summary>
+    public const string ReportFirstFrameVariable = "DOMORA_REPORT_FIRST_FRAME";
+
     /// <summary>Window width in screen units.</summary>
     public int Width { get; init; } = 1280;
 
@@ -23,6 +27,22 @@ public sealed class DesktopHostOptions
 
     /// <summary>Turns a frame's recorded overlay into geometry (the text system's tessellator); null draws no overlay.</summary>
     public Func<OverlayFrame, OverlayGeometry?>? BuildOverlay { get; init; }
+
+    /// <summary>Fonts of the 3D text and of the installed text measurer; null opens the shipped fonts for the run.</summary>
+    public FontLibrary? Fonts { get; init; }
+
+    /// <summary>The atlas 3D text rasterises its glyphs into; give the overlay tessellator's so both share one. Null makes one.</summary>
+    public GlyphAtlas? GlyphAtlas { get; init; }
+
+    /// <summary>Whether opening makes the shipped regular font (with its bold design) the text system's default font when it has none.</summary>
+    public bool InstallDefaultFont { get; init; } = true;
+
+    /// <summary>
+    /// Whether the host writes "first frame: N ms" to standard error once the first frame is presented,
+    /// N being the whole milliseconds since the process started. On by default when the environment
+    /// variable <see cref="ReportFirstFrameVariable"/> is "1".
+    /// </summary>
+    public bool ReportFirstFrame { get; init; } = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
 
     /// <summary>Receives the one line that explains a failed run (window, shader, start-up or screenshot).</summary>
     public Action<string> ReportError { get; init; } = message => Console.Error.WriteLine(message);

@@ -10,9 +10,6 @@ public sealed class CullingResults
 
     public IReadOnlyList<MeshRenderer> VisibleRenderers => _visible;
 
-    /// <summary>The camera's six frustum planes when culling ran.</summary>
-    public ReadOnlySpan<Plane> FrustumPlanes => _planes;
-
     /// <summary>Where the camera was and where it looked, for sorting by distance.</summary>
     public Vector3 CameraPosition { get; private set; }
 

@@ -47,8 +47,6 @@ public sealed class PropertyTable
 
     public int Count => _values.Count;
 
-    public Dictionary<int, PropertyValue>.KeyCollection Ids => _values.Keys;
-
     public bool Contains(int id) => _values.ContainsKey(id);
 
     public bool TryGet(int id, out PropertyValue value) => _values.TryGetValue(id, out value);
@@ -105,10 +103,6 @@ public sealed class PropertyTable
         slot.Texture = target.Texture;
     }
 
-    public void Remove(int id) => _values.Remove(id);
-
-    public void Clear() => _values.Clear();
-
     /// <summary>Replaces this table's contents with copies of <paramref name="source"/>'s values (arrays are copied, not shared).</summary>
     public void CopyFrom(PropertyTable source)
     {
@@ -124,8 +118,6 @@ public sealed class PropertyTable
             _values.Add(id, copy);
         }
     }
-
-    public Dictionary<int, PropertyValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
 
     private void SetVector(int id, PropertyKind kind, Vector4 value)
     {

@@ -21,7 +21,5 @@ public readonly record struct RenderQueueRange(int LowerBound, int UpperBound)
 
     public static RenderQueueRange Transparent => new(RenderQueue.OpaqueLast + 1, 5000);
 
-    public static RenderQueueRange All => new(0, 5000);
-
     public bool Contains(int queue) => queue >= LowerBound && queue <= UpperBound;
 }

@@ -13,6 +13,7 @@ public static class ShaderLibrary
     public const string FolderName = "Shaders";
 
     private static readonly object Gate = new();
+    private static readonly object LoadGate = new();
     private static readonly Dictionary<string, Shader> Shaders = new(StringComparer.Ordinal);
     private static readonly List<string> LoadFailures = new();
     private static bool _builtInsLoaded;
@@ -96,9 +97,11 @@ public static class ShaderLibrary
         return loaded;
     }
 
+    // A lookup from another thread waits until the first one has read every asset, rather than
+    // seeing a half-filled library.
     private static void EnsureBuiltIns()
     {
-        lock (Gate)
+        lock (LoadGate)
         {
             if (_builtInsLoaded)
             {
@@ -106,8 +109,7 @@ public static class ShaderLibrary
             }
 
             _builtInsLoaded = true;
+            LoadDirectory(Path.Combine(AppContext.BaseDirectory, FolderName));
         }
-
-        LoadDirectory(Path.Combine(AppContext.BaseDirectory, FolderName));
     }
 }

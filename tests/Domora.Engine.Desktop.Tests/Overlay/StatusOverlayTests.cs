@@ -1,6 +1,4 @@
-using Domora.Engine.Gui;
 using Domora.Engine.Maths;
-using Domora.Engine.Platform;
 
 namespace Domora.Engine.Desktop.Tests.Overlay;
 
@@ -9,14 +7,6 @@ public sealed class StatusOverlayTests : IDisposable
 {
     private const int ScreenHeight = 600;
     private const float Y = ScreenHeight / 2f - 50f;
-
-    private static readonly GuiStyle WhiteText = new()
-    {
-        FontSize = 24,
-        FontStyle = FontStyle.Bold,
-        Alignment = TextAnchor.MiddleLeft,
-        TextColor = Color.White,
-    };
 
     private readonly OverlayRecorder _recorder = new();
 
@@ -28,7 +18,7 @@ public sealed class StatusOverlayTests : IDisposable
     public void Loading_state_draws_the_bar_fill_and_the_percentage_inside_their_rectangles()
     {
         const string message = "正在加载";
-        var quads = _recorder.Draw(() => DrawStatus(message, progress: 0.25f, loading: true, error: false));
+        var quads = _recorder.Draw(() => StatusOverlay.Draw(message, progress: 0.25f, loading: true, error: false));
 
         var fill = Assert.Single(quads, q => q.IsSolid && q.Color == Color.White.ToVector4());
         Assert.Equal(new Rect(92f, Y + 82f, 74f, 16f), fill.Screen);
@@ -50,25 +40,11 @@ public sealed class StatusOverlayTests : IDisposable
     [Fact]
     public void Error_state_draws_only_the_text_line()
     {
-        var quads = _recorder.Draw(() => DrawStatus("加载失败: timeout", progress: 0.5f, loading: true, error: true));
+        var quads = _recorder.Draw(() => StatusOverlay.Draw("加载失败: timeout", progress: 0.5f, loading: true, error: true));
 
         Assert.NotEmpty(quads);
         Assert.DoesNotContain(quads, q => q.IsSolid);
         AssertInside(new Rect(50f, Y, 400f, 100f), Quads.Bounds(quads));
-    }
-
-    private static void DrawStatus(string message, float progress, bool loading, bool error)
-    {
-        var y = Screen.Height / 2f - 50f;
-        Gui.Gui.Label(new Rect(50f, y, 400f, 100f), message, WhiteText);
-        if (!loading || error)
-        {
-            return;
-        }
-
-        Gui.Gui.Box(new Rect(90f, y + 80f, 300f, 20f));
-        Gui.Gui.FillRect(new Rect(92f, y + 82f, progress * 296f, 16f), Color.White);
-        Gui.Gui.Label(new Rect(400f, y + 80f, 100f, 20f), string.Format("{0:F0}%", progress * 100f), WhiteText);
     }
 
     private static void AssertInside(Rect outer, Rect inner)

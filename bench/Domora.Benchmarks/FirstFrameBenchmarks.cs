@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Domora.Benchmarks;
+
+/// <summary>
+/// Time from starting the process to the first presented frame: the player's window mode (one frame,
+/// no screenshot, the demo host) against the least program that shows a frame with the same SDL
+/// window and OpenGL context. Both are Release builds, built here first, run under the offscreen video
+/// driver, each process timed from its start to the line that reports its first frame. Target: the
+/// player takes at most 1.5 times as long as the baseline (the Ratio column).
+/// </summary>
+/// <remarks>Run with <c>dotnet run -c Release --project bench/Domora.Benchmarks -- --filter *FirstFrame*</c>.</remarks>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
+[MinColumn, MedianColumn, MaxColumn]
+public class FirstFrameBenchmarks
+{
+    private string _baseline = null!;
+    private string _player = null!;
+    private FirstFrameProcess? _running;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var root = RepositoryRoot();
+        _baseline = Build(root, Path.Combine("bench", "Domora.FirstFrameBaseline"), "Domora.FirstFrameBaseline.dll");
+        _player = Build(root, Path.Combine("src", "Domora.Player"), "Domora.Player.dll");
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Baseline() => _running = FirstFrameProcess.Run(_baseline);
+
+    [Benchmark]
+    public void Player() => _running = FirstFrameProcess.Run(_player, "--frames", "1");
+
+    /// <summary>The rest of the run (quitting) is not timed, but must succeed.</summary>
+    [IterationCleanup]
+    public void WaitForExit()
+    {
+        _running?.WaitForExit();
+        _running = null;
+    }
+
+    // The benchmark runs from a generated project below the benchmark project's output.
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Domora3D.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException($"no Domora3D.sln above {AppContext.BaseDirectory}");
+    }
+
+    private static string Build(string root, string project, string dll)
+    {
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "build", project, "-c", "Release", "--nologo", "-v", "q" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var build = Process.Start(start)!;
+        var output = build.StandardOutput.ReadToEndAsync();
+        var errors = build.StandardError.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"building {project} failed:\n{output.Result}{errors}");
+        }
+
+        var path = Path.Combine(root, project, "bin", "Release", "net10.0", dll);
+        return File.Exists(path) ? path : throw new FileNotFoundException($"{path} was not built", path);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Domora.Engine.Core;
+using Domora.Engine.Rendering;
+using Domora.Engine.Text;
+
+namespace Domora.Engine.Desktop.TextRendering;
+
+/// <summary>
+/// Draws the text elements a camera sees, each at its object's transform, farthest first, through
+/// one alpha-blended material that samples the glyph atlas and tests depth without writing it.
+/// </summary>
+internal sealed class TextElementPass : RenderPass
+{
+    private static readonly Comparison<Item> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private readonly TextElementMeshes _meshes;
+    private readonly Material _material;
+    private readonly List<TextElement> _elements = new();
+    private readonly List<Mesh> _elementMeshes = new();
+    private readonly List<Item> _visible = new();
+    private readonly Plane[] _planes = new Plane[6];
+
+    public TextElementPass(TextElementMeshes meshes, Material material)
+    {
+        _meshes = meshes;
+        _material = material;
+        RenderPassEvent = RenderPassEvent.AfterRenderingOpaques;
+    }
+
+    public override void Execute(RenderContext context, ref RenderingData renderingData)
+    {
+        var camera = renderingData.Camera;
+        _meshes.Sweep();
+        _elements.Clear();
+        ActiveTextElements.Collect(World.Current.Scenes, camera.CullingMask, _elements);
+        if (_elements.Count == 0)
+        {
+            return;
+        }
+
+        RefreshMeshes();
+        CollectVisible(camera);
+        if (_visible.Count == 0)
+        {
+            return;
+        }
+
+        CollectionsMarshal.AsSpan(_visible).Sort(FarthestFirst);
+        var cmd = CommandListPool.Get("Text Elements");
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_visible))
+        {
+            cmd.DrawMesh(item.Mesh, item.Matrix, _material);
+        }
+
+        context.ExecuteCommandList(cmd);
+        CommandListPool.Release(cmd);
+    }
+
+    // A glyph that one element adds may grow the atlas, which stales the coordinates of the elements
+    // built before it in the same round; a second round rebuilds those without adding glyphs.
+    private void RefreshMeshes()
+    {
+        int height;
+        do
+        {
+            height = _meshes.Atlas.Texture.Height;
+            _elementMeshes.Clear();
+            foreach (var element in _elements)
+            {
+                _elementMeshes.Add(_meshes.Refresh(element));
+            }
+        }
+        while (_meshes.Atlas.Texture.Height != height);
+    }
+
+    private void CollectVisible(Camera camera)
+    {
+        _visible.Clear();
+        Camera.CalculateFrustumPlanes(camera.ViewProjectionMatrix, _planes);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        for (var i = 0; i < _elements.Count; i++)
+        {
+            var mesh = _elementMeshes[i];
+            if (mesh.Indices.Length == 0)
+            {
+                continue;
+            }
+
+            var matrix = _elements[i].Transform.LocalToWorldMatrix;
+            var bounds = mesh.Bounds.Transformed(matrix);
+            if (Camera.TestPlanesAabb(_planes, bounds))
+            {
+                _visible.Add(new Item(mesh, matrix, Vector3.Dot(bounds.Center - eye, forward)));
+            }
+        }
+    }
+
+    private readonly record struct Item(Mesh Mesh, Matrix4x4 Matrix, float Depth);
+}

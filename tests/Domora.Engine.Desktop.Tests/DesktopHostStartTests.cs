@@ -1,0 +1,98 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Domora.Engine.Core;
+using Domora.Engine.Desktop.Hosting;
+using Domora.Engine.Desktop.Tests.Text;
+using Domora.Engine.Desktop.Text;
+using Domora.Engine.Gui;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Domora.Engine.Text;
+
+namespace Domora.Engine.Desktop.Tests;
+
+/// <summary>What the desktop host sets up for the text system when it opens, and how it reports its first frame.</summary>
+[Collection(GlCollection.Name)]
+public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("desktop-start-").FullName;
+    private readonly List<string> _errors = new();
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_world_it_runs_can_measure_text_from_the_start_callback_and_shows_text_elements_in_the_shipped_font()
+    {
+        var path = Path.Combine(_dir, "text.png");
+        FontAsset? font = null;
+        Vector2 measured = default;
+        var (code, _) = DesktopRuns.Run(gl, Options(frames: 2, screenshot: path), _ =>
+        {
+            font = TextSettings.DefaultFontAsset;
+            SceneObjects.CreateMainCamera(new Vector3(0f, 0f, -6f), Vector3.Zero).BackgroundColor = Color.Black;
+            var element = new GameObject("label").AddComponent<TextElement>();
+            element.Text = "Domora";
+            element.Alignment = TextAnchor.MiddleCenter;
+            measured = element.GetPreferredSize();
+        });
+
+        Assert.Equal(0, code);
+        Assert.Empty(_errors);
+        Assert.Equal((FontLibrary.RegularFile, FontLibrary.BoldFile), (Path.GetFileName(font?.SourcePath), Path.GetFileName(font?.Bold?.SourcePath)));
+        Assert.Equal(new TextMeasurer(TestFonts.Library).Measure("Domora", font, 1f), measured);
+
+        var image = DesktopRuns.LoadPng(path);
+        var lit = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                lit += DesktopRuns.Rgb(image, x, y).R > 128 ? 1 : 0;
+            }
+        }
+
+        Assert.True(lit > 100, $"{lit} text pixels");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_presented_frame_is_reported_on_standard_error_when_asked(bool report)
+    {
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        DesktopHost host;
+        try
+        {
+            (_, host) = DesktopRuns.Run(gl, Options(frames: 3, reportFirstFrame: report), _ => { });
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.NotNull(host.TimeToFirstFrame);
+        if (!report)
+        {
+            Assert.Equal("", stderr.ToString());
+            return;
+        }
+
+        var line = Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        var match = Regex.Match(line, "^first frame: ([0-9]+) ms$");
+        Assert.True(match.Success, line);
+        Assert.InRange(double.Parse(match.Groups[1].Value), host.TimeToFirstFrame!.Value.TotalMilliseconds - 1, host.TimeToFirstFrame.Value.TotalMilliseconds + 1);
+    }
+
+    private DesktopHostOptions Options(int frames, string? screenshot = null, bool reportFirstFrame = false) => new()
+    {
+        Width = 160,
+        Height = 90,
+        FrameCount = frames,
+        FramesPerSecond = 240,
+        ScreenshotPath = screenshot,
+        ReportFirstFrame = reportFirstFrame,
+        ReportError = _errors.Add,
+    };
+}
