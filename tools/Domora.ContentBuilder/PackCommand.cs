@@ -32,9 +32,9 @@ internal static class PackCommand
         var logicName = Path.GetFileName(logicPath);
         content.Add(logicName, logicName, Labels("DLL_"), AssetKind.Bytes, "code/" + logicName, logic);
         content.Add("defaultDynamicSecretKey", "defaultDynamicSecretKey", [], AssetKind.Bytes, "keys/defaultDynamicSecretKey.bytes", keys.ObfuscationKey("dynamic"));
-        foreach (var spec in options.All("asset"))
+        foreach (var assetOption in options.All("asset"))
         {
-            AddAsset(content, spec);
+            AddAsset(content, assetOption);
         }
 
         using var signingKey = keys.SigningKey();
@@ -52,17 +52,17 @@ internal static class PackCommand
     private static List<string> Labels(string prefix) => PlatformFolders.Select(p => prefix + p).ToList();
 
     // "KEY=KIND:PATH", for example "ZantoSans_Medium=Font:/fonts/DejaVuSans.ttf".
-    private static void AddAsset(ContentFolder content, string spec)
+    private static void AddAsset(ContentFolder content, string assetOption)
     {
-        var equals = spec.IndexOf('=');
-        var colon = equals < 0 ? -1 : spec.IndexOf(':', equals);
-        if (equals <= 0 || colon < 0 || !Enum.TryParse<AssetKind>(spec[(equals + 1)..colon], out var kind))
+        var equals = assetOption.IndexOf('=');
+        var colon = equals < 0 ? -1 : assetOption.IndexOf(':', equals);
+        if (equals <= 0 || colon < 0 || !Enum.TryParse<AssetKind>(assetOption[(equals + 1)..colon], out var kind))
         {
-            throw new ArgumentException($"--asset wants KEY=KIND:PATH, got \"{spec}\"");
+            throw new ArgumentException($"--asset wants KEY=KIND:PATH, got \"{assetOption}\"");
         }
 
-        var key = spec[..equals];
-        var path = spec[(colon + 1)..];
+        var key = assetOption[..equals];
+        var path = assetOption[(colon + 1)..];
         var (folder, bytes, extension) = kind switch
         {
             AssetKind.Font => ("fonts", File.ReadAllBytes(path), Path.GetExtension(path)),

@@ -209,10 +209,10 @@ public static class ShaderAsset
 
         foreach (var (name, token) in properties)
         {
-            var spec = token as JObject ?? throw new InvalidDataException($"property {name} must be an object");
+            var definition = token as JObject ?? throw new InvalidDataException($"property {name} must be an object");
             var id = Shader.PropertyToID(name);
-            var value = spec["value"];
-            switch (spec.Value<string>("type"))
+            var value = definition["value"];
+            switch (definition.Value<string>("type"))
             {
                 case "float":
                     table.SetFloat(id, value?.Value<float>() ?? 0f);
@@ -227,7 +227,7 @@ public static class ShaderAsset
                     table.SetVector(id, Vector(value, name, Vector4.Zero));
                     break;
                 case "vectorArray":
-                    table.SetVectorArray(id, new Vector4[spec.Value<int?>("length") ?? throw new InvalidDataException($"property {name}: a vectorArray needs \"length\"")]);
+                    table.SetVectorArray(id, new Vector4[definition.Value<int?>("length") ?? throw new InvalidDataException($"property {name}: a vectorArray needs \"length\"")]);
                     break;
                 case var other:
                     throw new InvalidDataException($"property {name}: type \"{other}\" is not float, int, color, vector or vectorArray");
