@@ -1,9 +1,11 @@
+using Domora.Engine.Core;
 using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
 using Domora.Engine.Text;
 using Domora.Engine.Touch;
+using Newtonsoft.Json;
 
 namespace Domora.Player;
 
@@ -23,6 +25,8 @@ internal static class WindowRun
             return 1;
         }
 
+        // Compiling the code of the first frame overlaps the window's creation.
+        JitWarmUp.Start(typeof(initMain).Assembly, typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(JsonConvert).Assembly);
         var world = run.CreateWorld();
 
         // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
