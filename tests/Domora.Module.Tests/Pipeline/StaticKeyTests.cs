@@ -10,6 +10,13 @@ public sealed class StaticKeyTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
+    // Other test classes boot the module with the real key and may leave its decryptor installed.
+    public StaticKeyTests()
+    {
+        BuiltinResources.Reset();
+        ObfuscationRuntime.Reset();
+    }
+
     public void Dispose()
     {
         BuiltinResources.Reset();
