@@ -199,6 +199,34 @@ public class GlRenderingTests(GlThread gl)
     }
 
     /// <summary>One frame of a 64×64 screen seen by a camera 3 units before the origin, looking along +z; returns the frame's pixels.</summary>
+    [Fact]
+    public void Presenting_copies_the_frame_into_the_window_and_leaves_the_frame_target_bound()
+    {
+        byte[] window = [];
+        byte[] afterPresent = [];
+        var pixels = Render(_ => { }, () =>
+        {
+            gl.Backend.PresentTo(S, S);
+            window = ReadWindow();
+
+            // A full-screen draw after presenting still lands in the frame target, not the window.
+            var tint = new Material(TestShaders.FullScreenTint("Test/AfterPresent"));
+            tint.SetColor("_Tint", new Color(1f, 0f, 0f, 1f));
+            var cmd = new CommandList("after present");
+            cmd.DrawFullScreenTriangle(tint, 0);
+            gl.Backend.Execute(cmd);
+            afterPresent = gl.Backend.ReadFrame();
+        });
+
+        foreach (var (x, y) in new[] { (0, 0), (S - 1, S - 1), (S / 2, S / 3) })
+        {
+            Assert.True(Pixels.Near(Pixels.At(window, S, x, y), Background.R, Background.G, Background.B), $"window pixel {x},{y} is {Pixels.At(window, S, x, y)}");
+        }
+
+        Assert.True(Pixels.Near(Pixels.At(afterPresent, S, S / 2, S / 2), 1f, 0f, 0f), $"frame after presenting is {Pixels.At(afterPresent, S, S / 2, S / 2)}");
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, S / 2, S / 2), Background.R, Background.G, Background.B));
+    }
+
     private byte[] Render(Action<ForwardRenderer> build, Action? afterFrame = null)
     {
         byte[] pixels = [];
@@ -215,6 +243,21 @@ public class GlRenderingTests(GlThread gl)
             pixels = gl.Backend.ReadFrame();
             afterFrame?.Invoke();
         });
+        return pixels;
+    }
+
+    // The window's back buffer, where presenting draws before the swap.
+    private unsafe byte[] ReadWindow()
+    {
+        var api = gl.Window.Gl;
+        var pixels = new byte[S * S * 4];
+        api.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.ReadFramebuffer, 0);
+        api.ReadBuffer(Silk.NET.OpenGL.ReadBufferMode.Back);
+        fixed (byte* p = pixels)
+        {
+            api.ReadPixels(0, 0, S, S, Silk.NET.OpenGL.PixelFormat.Rgba, Silk.NET.OpenGL.PixelType.UnsignedByte, p);
+        }
+
         return pixels;
     }
 

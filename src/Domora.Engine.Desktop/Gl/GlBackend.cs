@@ -168,12 +168,17 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     public byte[] ReadTexture(RenderTexture texture) => Read(_textures.Target(texture));
 
     /// <summary>Copies the frame target into the window's framebuffer (<paramref name="width"/> × <paramref name="height"/> pixels).</summary>
+    /// <remarks>
+    /// Drawn with the blit shader rather than a framebuffer blit: software drivers set up a whole blit
+    /// pipeline of their own on the first framebuffer blit, which costs more than the frame itself.
+    /// </remarks>
     public void PresentTo(int width, int height)
     {
-        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _frame.Framebuffer);
-        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-        _gl.BlitFramebuffer(0, 0, _frame.Width, _frame.Height, 0, 0, width, height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Linear);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.Viewport(0, 0, (uint)width, (uint)height);
+        DrawFullScreen(BlitMaterial, 0, _frame.ColorTexture, "present");
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
+        Viewport(_viewport);
     }
 
     /// <summary>Binds the frame target with a full viewport and forgets cached state, for drawing that bypasses command lists (the overlay).</summary>
@@ -300,12 +305,18 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
             source = ReferenceEquals(from, destination) ? CopyToScratch(from) : from.ColorTexture;
         }
 
-        var material = c.Material ?? (_blitMaterial ??= new Material(DefaultMaterials.Require(DefaultMaterials.BlitShader)));
-        var command = c;
-        command.Material = material;
-        var pass = DrawChecks.PassOf(command, list.Name);
-        var program = Program(pass);
         BindTarget(list, c.Target);
+        DrawFullScreen(c.Material ?? BlitMaterial, c.Pass, source, list.Name);
+    }
+
+    private Material BlitMaterial => _blitMaterial ??= new Material(DefaultMaterials.Require(DefaultMaterials.BlitShader));
+
+    // One full-screen triangle into the bound framebuffer, sampling source as the main texture.
+    private void DrawFullScreen(Material material, int passIndex, uint source, string listName)
+    {
+        var command = new RenderCommand { Material = material, Pass = passIndex };
+        var pass = DrawChecks.PassOf(command, listName);
+        var program = Program(pass);
         _state.Apply(pass.State);
         _gl.UseProgram(program.Handle);
         BindUniforms(program, material, Matrix4x4.Identity, source);
