@@ -3,8 +3,8 @@ using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
-using Domora.Engine.Text;
 using Domora.Engine.Touch;
+using Domora.Player.Hosts;
 using Newtonsoft.Json;
 
 namespace Domora.Player;
@@ -14,17 +14,6 @@ internal static class WindowRun
 {
     public static int Run(PlayerRun run, PlayerSettings settings)
     {
-        FontLibrary fonts;
-        try
-        {
-            fonts = FontLibrary.LoadDefault();
-        }
-        catch (FontFileMissingException ex)
-        {
-            Log.Error("error: " + ex.Message);
-            return 1;
-        }
-
         // Compiling the code of the first frame overlaps the window's creation.
         JitWarmUp.Start(typeof(initMain).Assembly, typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(JsonConvert).Assembly);
         var world = run.CreateWorld();
@@ -32,8 +21,13 @@ internal static class WindowRun
         // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
         TouchPackage.UseMouse = true;
         TouchPackage.Simulation.Enabled = true;
-        var tessellator = new OverlayTessellator(fonts);
-        var geometry = tessellator.CreateGeometry();
+
+        // The overlay and 3D text share one glyph atlas; the tessellator and the host session are made
+        // while the window opens, with the module's boot.
+        var atlas = new GlyphAtlas();
+        OverlayTessellator? tessellator = null;
+        OverlayGeometry? geometry = null;
+        HostSession? host = null;
         var desktop = new DesktopHost(world, new DesktopHostOptions
         {
             Width = settings.Width,
@@ -43,17 +37,28 @@ internal static class WindowRun
             FrameCount = settings.Frames,
             BuildOverlay = frame =>
             {
-                tessellator.Build(frame, geometry);
+                tessellator!.Build(frame, geometry!);
                 return geometry;
             },
             ReportError = Log.Error,
-            Fonts = fonts,
-            GlyphAtlas = tessellator.Atlas,
+            GlyphAtlas = atlas,
 
             // The module's font manager installs the text system's defaults from content.
             InstallDefaultFont = false,
         });
-        using var host = run.CreateHost(world);
-        return desktop.Run(_ => PlayerRun.Boot(world, host));
+        try
+        {
+            return desktop.Run(prepare: d =>
+            {
+                tessellator = new OverlayTessellator(d.Fonts, atlas);
+                geometry = tessellator.CreateGeometry();
+                host = run.CreateHost(world);
+                PlayerRun.Boot(world, host);
+            });
+        }
+        finally
+        {
+            host?.Dispose();
+        }
     }
 }

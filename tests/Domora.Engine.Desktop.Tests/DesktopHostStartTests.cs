@@ -5,9 +5,11 @@ using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Desktop.Tests.Text;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Gui;
+using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using Domora.Engine.Text;
+using Domora.Engine.Timing;
 
 namespace Domora.Engine.Desktop.Tests;
 
@@ -52,6 +54,67 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
         }
 
         Assert.True(lit > 100, $"{lit} text pixels");
+    }
+
+    [Fact]
+    public void Preparation_runs_off_the_frame_thread_before_start_and_its_continuations_run_in_the_first_frame()
+    {
+        var order = new List<string>();
+        int frameThread = 0, prepareThread = 0, continuationThread = 0;
+        var measurable = false;
+        var code = 0;
+        gl.Run(() =>
+        {
+            using var headless = new HeadlessHost();
+            var host = new DesktopHost(headless.World, Options(frames: 2));
+            frameThread = Environment.CurrentManagedThreadId;
+            code = host.Run(
+                start: _ => order.Add("start"),
+                prepare: d =>
+                {
+                    prepareThread = Environment.CurrentManagedThreadId;
+                    measurable = TextSettings.Measurer is not null && d.Fonts is not null;
+                    order.Add("prepare");
+                    _ = Continue();
+                });
+
+            async Task Continue()
+            {
+                await Task.Yield();
+                continuationThread = Environment.CurrentManagedThreadId;
+                order.Add($"continued in frame {Time.FrameCount}");
+            }
+        });
+
+        Assert.Equal(0, code);
+        Assert.Empty(_errors);
+        Assert.NotEqual(frameThread, prepareThread);
+        Assert.True(measurable);
+        Assert.Equal(frameThread, continuationThread);
+        Assert.Equal(["prepare", "start", "continued in frame 1"], order);
+    }
+
+    [Fact]
+    public void A_failing_preparation_ends_the_run_with_one_line_and_no_frame()
+    {
+        var (code, host) = RunPrepared(_ => throw new InvalidDataException("scene is broken"));
+
+        Assert.Equal(DesktopHost.ExitRunFailed, code);
+        Assert.Equal(0, host.FramesRun);
+        Assert.Equal("error: start-up failed: scene is broken", Assert.Single(_errors));
+    }
+
+    private (int Code, DesktopHost Host) RunPrepared(Action<DesktopHost> prepare)
+    {
+        var code = 0;
+        DesktopHost host = null!;
+        gl.Run(() =>
+        {
+            using var headless = new HeadlessHost();
+            host = new DesktopHost(headless.World, Options(frames: 2));
+            code = host.Run(prepare: prepare);
+        });
+        return (code, host);
     }
 
     [Theory]

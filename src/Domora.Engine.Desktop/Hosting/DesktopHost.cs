@@ -16,8 +16,9 @@ namespace Domora.Engine.Desktop.Hosting;
 /// <summary>
 /// Runs a world in a desktop window: opens the window and its GL context, renders the world's
 /// cameras through a forward pipeline on the GL backend (with the world's text elements), draws the
-/// overlay, pumps window events into the world and paces the frames. Everything but the loading of
-/// shader assets and fonts happens on the thread that calls <see cref="Run"/>.
+/// overlay, pumps window events into the world and paces the frames. While the window opens, shader
+/// assets, fonts and the caller's preparation load on worker threads; the frames run on the thread
+/// that calls <see cref="Run"/>.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -39,6 +40,7 @@ public sealed class DesktopHost
     private OverlayRenderer? _overlay;
     private SdlEventPump? _pump;
     private ForwardRenderer? _pipeline;
+    private FontLibrary? _fonts;
     private FontLibrary? _ownedFonts;
     private TextMeasurer? _measurer;
     private TextElementFeature? _textFeature;
@@ -61,19 +63,30 @@ public sealed class DesktopHost
     public TimeSpan? TimeToFirstFrame { get; private set; }
 
     /// <summary>
-    /// Opens the window, calls <paramref name="start"/> (build the start scene and add render features
-    /// there), compiles every shader, runs the frames, writes the screenshot, runs the quit notifications
-    /// and closes the window. Returns the application's exit code, or one of the Exit* codes after
-    /// reporting one line through <see cref="DesktopHostOptions.ReportError"/>.
+    /// The fonts of the run: the given ones or the shipped ones. Available from the prepare callback on.
     /// </summary>
-    public int Run(Action<DesktopHost>? start = null)
+    public FontLibrary Fonts => _fonts ?? throw new InvalidOperationException("the fonts are loaded once Run has started");
+
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> builds what needs no window (the scene, the
+    /// module's start-up) on a worker thread, then calls <paramref name="start"/> on this thread (add
+    /// render features there), compiles every shader, runs the frames, writes the screenshot, runs the
+    /// quit notifications and closes the window. Returns the application's exit code, or one of the
+    /// Exit* codes after reporting one line through <see cref="DesktopHostOptions.ReportError"/>.
+    /// </summary>
+    /// <remarks>
+    /// The prepare callback owns the world until the window is open: it runs with the world's
+    /// synchronisation context (continuations are pumped by the first frame), the text measurer and
+    /// default font are installed before it, and the screen takes the window's real size after it.
+    /// </remarks>
+    public int Run(Action<DesktopHost>? start = null, Action<DesktopHost>? prepare = null)
     {
         World.Current = World;
 
-        // Reading the shader assets and the fonts, and compiling the code that reads them, overlaps the
-        // window's creation, which spends its time in the video driver.
+        // Reading the shader assets and building the scene overlap the window's creation, which spends
+        // its time in the video driver.
         _ = Task.Run(() => ShaderLibrary.All);
-        var fontsLoading = _options.Fonts is null ? Task.Run(FontLibrary.LoadDefault) : Task.FromResult(_options.Fonts);
+        var preparing = Task.Run(() => Prepare(prepare));
         try
         {
             try
@@ -82,16 +95,19 @@ public sealed class DesktopHost
             }
             catch (Exception ex)
             {
+                // The world is not torn down under a preparation still at work.
+                preparing.Wait();
                 return Fail(ExitWindowFailed, $"error: cannot open the window: {ex.Message}");
+            }
+
+            if (preparing.GetAwaiter().GetResult() is { } prepareFailure)
+            {
+                return Fail(prepareFailure.Code, prepareFailure.Message);
             }
 
             try
             {
-                SetUpText(fontsLoading.GetAwaiter().GetResult());
-            }
-            catch (Exception ex) when (ex is IOException or InvalidDataException)
-            {
-                return Fail(ExitRunFailed, $"error: cannot load the fonts: {ex.Message}");
+                AttachToWorld();
             }
             catch (InvalidOperationException ex)
             {
@@ -153,24 +169,53 @@ public sealed class DesktopHost
         }
     }
 
+    // Touches the window and GL only: the world belongs to the preparation meanwhile.
     private void Open()
     {
         _window = DesktopWindow.Create(_options.Title, _options.Width, _options.Height);
         var (w, h) = _window.PixelSize;
         _backend = new GlBackend(_window.Gl, w, h);
         _overlay = new OverlayRenderer(_window.Gl);
-        _pump = new SdlEventPump(_window, World);
-        _pump.RefreshScreen();
-        World.Screen.OrientationChanged += Reshape;
         _pipeline = new ForwardRenderer(_backend);
-        _pipeline.Attach(World);
-        World.PresentOverlay = DrawOverlay;
     }
 
-    // Text elements draw in every world the host runs, and text can be measured from the start callback on.
-    private void SetUpText(FontLibrary fonts)
+    private Failure? Prepare(Action<DesktopHost>? prepare)
     {
-        _ownedFonts = _options.Fonts is null ? fonts : null;
+        try
+        {
+            _fonts = _options.Fonts ?? FontLibrary.LoadDefault();
+        }
+        catch (FontFileMissingException ex)
+        {
+            return new Failure(ExitRunFailed, $"error: {ex.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            return new Failure(ExitRunFailed, $"error: cannot load the fonts: {ex.Message}");
+        }
+
+        _ownedFonts = _options.Fonts is null ? _fonts : null;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Context);
+        try
+        {
+            InstallTextDefaults(_fonts);
+            prepare?.Invoke(this);
+            return null;
+        }
+        catch (Exception ex)
+        {
+            return new Failure(ExitRunFailed, $"error: start-up failed: {ex.Message}");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    // Text can be measured, and has a default font, from the prepare callback on.
+    private void InstallTextDefaults(FontLibrary fonts)
+    {
         if (TextSettings.Measurer is null)
         {
             TextSettings.Measurer = _measurer = new TextMeasurer(fonts);
@@ -182,9 +227,20 @@ public sealed class DesktopHost
             regular.Bold = FontAsset.FromFile(Path.Combine(FontLibrary.DefaultDirectory, FontLibrary.BoldFile));
             TextSettings.DefaultFontAsset = regular;
         }
+    }
 
-        _textFeature = new TextElementFeature(fonts, _options.GlyphAtlas ?? new GlyphAtlas());
-        _pipeline!.AddFeature(_textFeature);
+    // Once both the window and the preparation are done: the world sees the window and renders into it.
+    private void AttachToWorld()
+    {
+        _pump = new SdlEventPump(_window!, World);
+        _pump.RefreshScreen();
+        World.Screen.OrientationChanged += Reshape;
+        _pipeline!.Attach(World);
+        World.PresentOverlay = DrawOverlay;
+
+        // Text elements draw in every world the host runs.
+        _textFeature = new TextElementFeature(_fonts!, _options.GlyphAtlas ?? new GlyphAtlas());
+        _pipeline.AddFeature(_textFeature);
     }
 
     private string? CompileShaders()
@@ -258,22 +314,25 @@ public sealed class DesktopHost
 
     private void Close()
     {
-        if (_window is null)
+        if (_window is not null)
         {
-            return;
-        }
+            World.Screen.OrientationChanged -= Reshape;
+            if (_pipeline is not null && World.RenderCameras == _pipeline.Render)
+            {
+                World.RenderCameras = null;
+            }
 
-        World.Screen.OrientationChanged -= Reshape;
-        if (_pipeline is not null && World.RenderCameras == _pipeline.Render)
-        {
-            World.RenderCameras = null;
-        }
+            World.PresentOverlay = null;
+            if (_textFeature is not null)
+            {
+                _pipeline!.RemoveFeature(_textFeature);
+                _textFeature = null;
+            }
 
-        World.PresentOverlay = null;
-        if (_textFeature is not null)
-        {
-            _pipeline!.RemoveFeature(_textFeature);
-            _textFeature = null;
+            _overlay?.Dispose();
+            _backend?.Dispose();
+            _window.Dispose();
+            _window = null;
         }
 
         // The measurer goes with the fonts it reads.
@@ -285,9 +344,7 @@ public sealed class DesktopHost
         _measurer = null;
         _ownedFonts?.Dispose();
         _ownedFonts = null;
-        _overlay?.Dispose();
-        _backend?.Dispose();
-        _window.Dispose();
-        _window = null;
     }
+
+    private readonly record struct Failure(int Code, string Message);
 }
