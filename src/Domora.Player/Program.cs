@@ -18,6 +18,9 @@ if (settings.ShowHelp)
     return 0;
 }
 
+// The methods a run compiles on its way to the first frame are compiled ahead on background threads
+// in later runs; the two modes take different paths.
+StartupProfile.Start(settings.Headless ? "headless.jitprofile" : "window.jitprofile");
 Console.OutputEncoding = System.Text.Encoding.UTF8;
 var stderr = new StreamWriter(Console.OpenStandardError(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 using var sink = Log.AddSink(new TextWriterLogSink(stderr, settings.LogFormat));

@@ -1,3 +1,4 @@
+using Domora.Engine.Assets;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Desktop.Overlay;
@@ -5,7 +6,6 @@ using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
 using Domora.Engine.Touch;
 using Domora.Player.Hosts;
-using Newtonsoft.Json;
 
 namespace Domora.Player;
 
@@ -14,8 +14,9 @@ internal static class WindowRun
 {
     public static int Run(PlayerRun run, PlayerSettings settings)
     {
-        // Compiling the code of the first frame overlaps the window's creation.
-        JitWarmUp.Start(typeof(initMain).Assembly, typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(JsonConvert).Assembly);
+        // The content settings are the first JSON the module reads; reading them (and readying the
+        // serializer) runs beside the font loading instead of inside the module's boot.
+        _ = Task.Run(ContentSettings.ForPlayer);
         var world = run.CreateWorld();
 
         // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).

@@ -55,6 +55,22 @@ public sealed class WindowPlayerTests
         Assert.Single(output.StderrLines, l => l.Contains("cannot open the window", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_run_leaves_its_startup_profile_in_the_cache_folder_and_runs_without_one_where_none_can_be_made()
+    {
+        using var dir = new TempDir();
+        var cache = Path.Combine(dir.Path, "cache");
+        var blocked = Path.Combine(dir.Path, "not-a-folder");
+        File.WriteAllText(blocked, "");
+
+        var kept = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = cache });
+        var without = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = blocked });
+
+        Assert.Equal((0, 0), (kept.ExitCode, without.ExitCode));
+        var profile = new FileInfo(Path.Combine(cache, "domora", "window.jitprofile"));
+        Assert.True(profile.Exists && profile.Length > 0, $"{profile.FullName} should hold the run's profile");
+    }
+
     private sealed class TempDir : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("domora-player-").FullName;
