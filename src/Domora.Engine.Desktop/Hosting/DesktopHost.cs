@@ -42,6 +42,7 @@ public sealed class DesktopHost
     private ForwardRenderer? _pipeline;
     private FontLibrary? _fonts;
     private FontLibrary? _ownedFonts;
+    private Task<DateTime>? _processStart;
     private TextMeasurer? _measurer;
     private TextElementFeature? _textFeature;
 
@@ -86,6 +87,9 @@ public sealed class DesktopHost
         // Reading the shader assets and building the scene overlap the window's creation, which spends
         // its time in the video driver.
         _ = Task.Run(() => ShaderLibrary.All);
+
+        // Asking the system when the process started takes milliseconds: not on the first frame's path.
+        _processStart ??= Task.Run(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
         var preparing = Task.Run(() => Prepare(prepare));
         try
         {
@@ -275,7 +279,7 @@ public sealed class DesktopHost
         {
             // Presented means drawn, not merely queued.
             _window.Gl.Finish();
-            TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            TimeToFirstFrame = DateTime.UtcNow - _processStart!.GetAwaiter().GetResult();
             if (_options.ReportFirstFrame)
             {
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {TimeToFirstFrame.Value.TotalMilliseconds:F0} ms"));
