@@ -52,6 +52,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
         // Engine meshes wind clockwise seen from the front.
         gl.FrontFace(FrontFaceDirection.CW);
+        ClearNewTargets();
     }
 
     /// <summary>Global property values set by commands.</summary>
@@ -150,6 +151,8 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        // The driver starts drawing the cameras' work while the overlay is built.
+        _gl.Flush();
         _temporaries.EndFrame();
         _meshes.Sweep();
         _textures.Sweep();
@@ -196,6 +199,18 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _temporaries.Dispose();
         _scratch?.Dispose();
         _frame.Dispose();
+    }
+
+    // Fresh targets hold undefined pixels; clearing them now, without waiting, also lets a software
+    // driver fault in their memory on its own threads before the first frame needs it.
+    private void ClearNewTargets()
+    {
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.ClearColor(0f, 0f, 0f, 1f);
+        _gl.Clear(ClearBufferMask.ColorBufferBit);
+        Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
+        ClearBound(true, true, Color.Black);
+        _gl.Flush();
     }
 
     private byte[] Read(GlRenderTarget target)
