@@ -7,9 +7,11 @@ namespace Domora.Benchmarks;
 /// <summary>
 /// Time from starting the process to the first presented frame: the player's window mode (one frame,
 /// no screenshot, the demo host) against the least program that shows a frame with the same SDL
-/// window and OpenGL context. Both are Release builds, built here first, run under the offscreen video
-/// driver, each process timed from its start to the line that reports its first frame. Target: the
-/// player takes at most 1.5 times as long as the baseline (the Ratio column).
+/// window and OpenGL context. Both are Release builds (precompiled, ReadyToRun), built here first, run
+/// under the offscreen video driver, each process timed from its start to the line that reports its
+/// first frame. The warm-up runs leave the player's start-up profile in place, as any earlier run on
+/// the machine would. Target: the player takes at most 1.5 times as long as the baseline (the Ratio
+/// column).
 /// </summary>
 /// <remarks>Run with <c>dotnet run -c Release --project bench/Domora.Benchmarks -- --filter *FirstFrame*</c>.</remarks>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
