@@ -5,7 +5,6 @@ using SDL;
 using Silk.NET.OpenGL;
 using static SDL.SDL3;
 
-var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
 var watch = Stopwatch.StartNew();
 unsafe
 {
@@ -32,8 +31,13 @@ unsafe
     gl.Clear(ClearBufferMask.ColorBufferBit);
     SDL_GL_SwapWindow(window);
     gl.Finish();
-    var toFrame = watch.Elapsed;
-    Console.WriteLine($"first frame: {(sinceStart + toFrame).TotalMilliseconds:F0} ms since process start ({toFrame.TotalMilliseconds:F0} ms in Main)");
+    var presented = DateTime.UtcNow;
+    var inMain = watch.Elapsed;
+
+    // Asking the system when the process started costs milliseconds, so it is asked only now, outside
+    // the interval measured.
+    var sinceStart = presented - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    Console.WriteLine($"first frame: {sinceStart.TotalMilliseconds:F0} ms since process start ({inMain.TotalMilliseconds:F0} ms in Main)");
     SDL_GL_DestroyContext(context);
     SDL_DestroyWindow(window);
     SDL_Quit();
