@@ -68,6 +68,25 @@ public class DesktopHostTests(GlThread gl) : IDisposable
         Assert.Equal((100, 200), size);
     }
 
+    [Theory]
+    [InlineData(ScreenOrientation.Portrait, 100, 200)]
+    [InlineData(ScreenOrientation.LandscapeLeft, 200, 100)]
+    public void An_orientation_set_while_the_window_opens_shapes_the_window_once_it_is_open(ScreenOrientation orientation, int width, int height)
+    {
+        (int, int) size = default;
+        var code = 0;
+        gl.Run(() =>
+        {
+            using var headless = new Domora.Engine.Hosting.HeadlessHost();
+            var host = new DesktopHost(headless.World, new DesktopHostOptions { Width = 200, Height = 100, FrameCount = 2, FramesPerSecond = 240, ReportError = _errors.Add });
+            code = host.Run(start: _ => size = (Screen.Width, Screen.Height), prepare: _ => Screen.Orientation = orientation);
+        });
+
+        Assert.Equal(0, code);
+        Assert.Empty(_errors);
+        Assert.Equal((width, height), size);
+    }
+
     private (int Code, DesktopHost Host) RunHost(DesktopHostOptions options, Action<DesktopHost> start) =>
         DesktopRuns.Run(gl, new DesktopHostOptions
         {

@@ -90,6 +90,7 @@ public sealed class DesktopHost
 
         // Asking the system when the process started takes milliseconds: not on the first frame's path.
         _processStart ??= Task.Run(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        var orientationBeforePreparing = World.Screen.Orientation;
         var preparing = Task.Run(() => Prepare(prepare));
         try
         {
@@ -111,7 +112,7 @@ public sealed class DesktopHost
 
             try
             {
-                AttachToWorld();
+                AttachToWorld(orientationBeforePreparing);
             }
             catch (InvalidOperationException ex)
             {
@@ -234,11 +235,18 @@ public sealed class DesktopHost
     }
 
     // Once both the window and the preparation are done: the world sees the window and renders into it.
-    private void AttachToWorld()
+    private void AttachToWorld(ScreenOrientation orientationBeforePreparing)
     {
         _pump = new SdlEventPump(_window!, World);
-        _pump.RefreshScreen();
         World.Screen.OrientationChanged += Reshape;
+
+        // An orientation the preparation asked for reshapes the window now that there is one.
+        if (World.Screen.Orientation != orientationBeforePreparing)
+        {
+            _window!.ReshapeFor(World.Screen.Orientation);
+        }
+
+        _pump.RefreshScreen();
         _pipeline!.Attach(World);
         World.PresentOverlay = DrawOverlay;
 
