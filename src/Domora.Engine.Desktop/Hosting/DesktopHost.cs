@@ -110,9 +110,10 @@ public sealed class DesktopHost
                 return Fail(prepareFailure.Code, prepareFailure.Message);
             }
 
+            AttachToWorld(orientationBeforePreparing);
             try
             {
-                AttachToWorld(orientationBeforePreparing);
+                AddTextFeature();
             }
             catch (InvalidOperationException ex)
             {
@@ -194,7 +195,7 @@ public sealed class DesktopHost
         {
             return new Failure(ExitRunFailed, $"error: {ex.Message}");
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             return new Failure(ExitRunFailed, $"error: cannot load the fonts: {ex.Message}");
         }
@@ -249,10 +250,13 @@ public sealed class DesktopHost
         _pump.RefreshScreen();
         _pipeline!.Attach(World);
         World.PresentOverlay = DrawOverlay;
+    }
 
-        // Text elements draw in every world the host runs.
+    // Text elements draw in every world the host runs.
+    private void AddTextFeature()
+    {
         _textFeature = new TextElementFeature(_fonts!, _options.GlyphAtlas ?? new GlyphAtlas());
-        _pipeline.AddFeature(_textFeature);
+        _pipeline!.AddFeature(_textFeature);
     }
 
     private string? CompileShaders()
