@@ -56,7 +56,7 @@ public sealed class WindowPlayerTests
     }
 
     [Fact]
-    public void A_run_leaves_its_startup_profile_in_the_cache_folder_and_runs_without_one_where_none_can_be_made()
+    public void A_run_leaves_its_startup_profile_in_the_cache_folder_and_runs_without_one_where_there_is_none()
     {
         using var dir = new TempDir();
         var cache = Path.Combine(dir.Path, "cache");
@@ -65,8 +65,10 @@ public sealed class WindowPlayerTests
 
         var kept = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = cache });
         var without = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = blocked });
+        var homeless = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = "relative-cache", ["HOME"] = "" });
 
-        Assert.Equal((0, 0), (kept.ExitCode, without.ExitCode));
+        Assert.Equal((0, 0, 0), (kept.ExitCode, without.ExitCode, homeless.ExitCode));
+        Assert.False(Directory.Exists(Path.Combine(AppContext.BaseDirectory, "relative-cache", "domora")), "a relative cache folder must not put the profile in the working folder");
         var profile = new FileInfo(Path.Combine(cache, "domora", "window.jitprofile"));
         Assert.True(profile.Exists && profile.Length > 0, $"{profile.FullName} should hold the run's profile");
     }
