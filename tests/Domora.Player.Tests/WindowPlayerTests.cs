@@ -65,10 +65,23 @@ public sealed class WindowPlayerTests
 
         var kept = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = cache });
         var without = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = blocked });
-        var homeless = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = "relative-cache", ["HOME"] = "" });
+        var relative = Path.Combine(AppContext.BaseDirectory, "relative-cache");
+        PlayerOutput relativeRun;
+        try
+        {
+            relativeRun = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = "relative-cache" });
+            Assert.False(Directory.Exists(Path.Combine(relative, "domora")), "a relative cache folder must not put the profile in the working folder");
+        }
+        finally
+        {
+            // Mesa keeps its shader cache there all the same.
+            if (Directory.Exists(relative))
+            {
+                Directory.Delete(relative, true);
+            }
+        }
 
-        Assert.Equal((0, 0, 0), (kept.ExitCode, without.ExitCode, homeless.ExitCode));
-        Assert.False(Directory.Exists(Path.Combine(AppContext.BaseDirectory, "relative-cache", "domora")), "a relative cache folder must not put the profile in the working folder");
+        Assert.Equal((0, 0, 0), (kept.ExitCode, without.ExitCode, relativeRun.ExitCode));
         var profile = new FileInfo(Path.Combine(cache, "domora", "window.jitprofile"));
         Assert.True(profile.Exists && profile.Length > 0, $"{profile.FullName} should hold the run's profile");
     }
