@@ -11,17 +11,11 @@ internal static class StartupProfile
 {
     public static void Start(string name)
     {
-        // A relative XDG_CACHE_HOME is invalid and ignored; without a home folder there is no cache
-        // (the working folder is nobody's cache).
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var cache = Path.IsPathRooted(xdg) ? xdg : Path.IsPathRooted(home) ? Path.Combine(home, ".cache") : null;
-        if (cache is null)
+        if (UserCacheFolder.Path is not { } folder)
         {
             return;
         }
 
-        var folder = Path.Combine(cache, "domora");
         try
         {
             Directory.CreateDirectory(folder);

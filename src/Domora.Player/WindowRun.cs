@@ -43,6 +43,7 @@ internal static class WindowRun
             },
             ReportError = Log.Error,
             GlyphAtlas = atlas,
+            ProgramCacheFolder = UserCacheFolder.Path is { } cache ? Path.Combine(cache, "programs") : null,
 
             // The module's font manager installs the text system's defaults from content.
             InstallDefaultFont = false,

@@ -56,7 +56,7 @@ public sealed class WindowPlayerTests
     }
 
     [Fact]
-    public void A_run_leaves_its_startup_profile_in_the_cache_folder_and_runs_without_one_where_there_is_none()
+    public void A_run_leaves_its_startup_profile_and_shader_programs_in_the_cache_folder_and_runs_without_one_where_there_is_none()
     {
         using var dir = new TempDir();
         var cache = Path.Combine(dir.Path, "cache");
@@ -84,6 +84,7 @@ public sealed class WindowPlayerTests
         Assert.Equal((0, 0, 0), (kept.ExitCode, without.ExitCode, relativeRun.ExitCode));
         var profile = new FileInfo(Path.Combine(cache, "domora", "window.jitprofile"));
         Assert.True(profile.Exists && profile.Length > 0, $"{profile.FullName} should hold the run's profile");
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(cache, "domora", "programs"), "*.bin"));
     }
 
     private sealed class TempDir : IDisposable

@@ -37,11 +37,14 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     private Material? _blitMaterial;
     private bool _reportedGlError;
 
-    /// <summary>Takes over the GL context current on the calling thread.</summary>
-    public GlBackend(GL gl, int width, int height)
+    /// <summary>
+    /// Takes over the GL context current on the calling thread. Linked programs are kept as driver
+    /// binaries in <paramref name="programCache"/>, a folder, for later runs; null keeps none.
+    /// </summary>
+    public GlBackend(GL gl, int width, int height, string? programCache = null)
     {
         _gl = gl;
-        _programs = new GlPrograms(gl);
+        _programs = new GlPrograms(gl, new GlShaderLinker(gl, new ProgramBinaryCache(gl, programCache)));
         _meshes = new GlMeshes(gl);
         _textures = new GlTextures(gl);
         _temporaries = new GlTemporaryTargets(gl);

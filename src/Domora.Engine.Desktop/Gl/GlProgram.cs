@@ -33,7 +33,7 @@ internal sealed class GlProgram(uint handle, GlUniform[] uniforms)
 /// Compiles and links shader passes on first use and keeps the programs. A pass that fails keeps its
 /// failure, so it is reported again rather than recompiled every frame.
 /// </summary>
-internal sealed class GlPrograms(GL gl) : IDisposable
+internal sealed class GlPrograms(GL gl, GlShaderLinker linker) : IDisposable
 {
     private const string DefaultVersion = "#version 330 core\n";
     private static readonly (string Name, uint Location)[] Attributes = [("a_Position", 0), ("a_Normal", 1), ("a_Uv", 2), ("a_Color", 3)];
@@ -92,49 +92,12 @@ internal sealed class GlPrograms(GL gl) : IDisposable
 
     private GlProgram Build(ShaderPass pass)
     {
-        var vertex = CompileStage(pass, ShaderType.VertexShader, pass.VertexSource);
-        var fragment = CompileStage(pass, ShaderType.FragmentShader, pass.FragmentSource);
-        var handle = gl.CreateProgram();
-        gl.AttachShader(handle, vertex);
-        gl.AttachShader(handle, fragment);
-        foreach (var (name, location) in Attributes)
-        {
-            gl.BindAttribLocation(handle, location, name);
-        }
-
-        gl.LinkProgram(handle);
-        gl.DetachShader(handle, vertex);
-        gl.DetachShader(handle, fragment);
-        gl.DeleteShader(vertex);
-        gl.DeleteShader(fragment);
-        gl.GetProgram(handle, ProgramPropertyARB.LinkStatus, out var linked);
-        if (linked == 0)
-        {
-            var log = gl.GetProgramInfoLog(handle).Trim();
-            gl.DeleteProgram(handle);
-            throw new ShaderCompilationException($"{pass.Describe()}: link failed: {log}");
-        }
-
+        var handle = linker.Link(pass.Describe(), WithVersion(pass.VertexSource), WithVersion(pass.FragmentSource), Attributes);
         return new GlProgram(handle, ReadUniforms(handle));
     }
 
-    private uint CompileStage(ShaderPass pass, ShaderType type, string source)
-    {
-        var text = source.TrimStart().StartsWith("#version", StringComparison.Ordinal) ? source : DefaultVersion + source;
-        var handle = gl.CreateShader(type);
-        gl.ShaderSource(handle, text);
-        gl.CompileShader(handle);
-        gl.GetShader(handle, ShaderParameterName.CompileStatus, out var compiled);
-        if (compiled != 0)
-        {
-            return handle;
-        }
-
-        var log = gl.GetShaderInfoLog(handle).Trim();
-        gl.DeleteShader(handle);
-        var stage = type == ShaderType.VertexShader ? "vertex" : "fragment";
-        throw new ShaderCompilationException($"{pass.Describe()}: {stage} shader failed to compile: {log}");
-    }
+    private static string WithVersion(string source) =>
+        source.TrimStart().StartsWith("#version", StringComparison.Ordinal) ? source : DefaultVersion + source;
 
     private GlUniform[] ReadUniforms(uint program)
     {

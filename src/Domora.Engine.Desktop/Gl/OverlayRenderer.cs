@@ -51,10 +51,11 @@ internal sealed unsafe class OverlayRenderer : IDisposable
     private int _uploadedVersion = -1;
     private (int Width, int Height) _uploadedSize;
 
-    public OverlayRenderer(GL gl)
+    /// <summary>Takes over the GL context current on the calling thread; <paramref name="programCache"/> keeps its program's binary (null keeps none).</summary>
+    public OverlayRenderer(GL gl, string? programCache = null)
     {
         _gl = gl;
-        _program = Link(gl);
+        _program = new GlShaderLinker(gl, new ProgramBinaryCache(gl, programCache)).Link("overlay shader", VertexSource, FragmentSource, []);
         _screenLocation = gl.GetUniformLocation(_program, "u_Screen");
         _atlasLocation = gl.GetUniformLocation(_program, "u_Atlas");
         _vao = gl.GenVertexArray();
@@ -129,28 +130,5 @@ internal sealed unsafe class OverlayRenderer : IDisposable
         _uploadedAtlas = atlas;
         _uploadedVersion = atlas.Version;
         _uploadedSize = (atlas.Width, atlas.Height);
-    }
-
-    private static uint Link(GL gl)
-    {
-        var vertex = Compile(gl, ShaderType.VertexShader, VertexSource);
-        var fragment = Compile(gl, ShaderType.FragmentShader, FragmentSource);
-        var program = gl.CreateProgram();
-        gl.AttachShader(program, vertex);
-        gl.AttachShader(program, fragment);
-        gl.LinkProgram(program);
-        gl.DeleteShader(vertex);
-        gl.DeleteShader(fragment);
-        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var linked);
-        return linked != 0 ? program : throw new ShaderCompilationException($"overlay shader: link failed: {gl.GetProgramInfoLog(program)}");
-    }
-
-    private static uint Compile(GL gl, ShaderType type, string source)
-    {
-        var shader = gl.CreateShader(type);
-        gl.ShaderSource(shader, source);
-        gl.CompileShader(shader);
-        gl.GetShader(shader, ShaderParameterName.CompileStatus, out var ok);
-        return ok != 0 ? shader : throw new ShaderCompilationException($"overlay shader: {type} failed to compile: {gl.GetShaderInfoLog(shader)}");
     }
 }

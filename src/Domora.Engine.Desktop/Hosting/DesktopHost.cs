@@ -180,8 +180,8 @@ public sealed class DesktopHost
     {
         _window = DesktopWindow.Create(_options.Title, _options.Width, _options.Height);
         var (w, h) = _window.PixelSize;
-        _backend = new GlBackend(_window.Gl, w, h);
-        _overlay = new OverlayRenderer(_window.Gl);
+        _backend = new GlBackend(_window.Gl, w, h, _options.ProgramCacheFolder);
+        _overlay = new OverlayRenderer(_window.Gl, _options.ProgramCacheFolder);
         _pipeline = new ForwardRenderer(_backend);
     }
 

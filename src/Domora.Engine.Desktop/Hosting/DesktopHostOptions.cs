@@ -44,6 +44,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool ReportFirstFrame { get; init; } = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
 
+    /// <summary>
+    /// A folder where linked shader programs are kept as driver binaries, so later runs skip compiling
+    /// them; null (the default) keeps none.
+    /// </summary>
+    public string? ProgramCacheFolder { get; init; }
+
     /// <summary>Receives the one line that explains a failed run (window, shader, start-up or screenshot).</summary>
     public Action<string> ReportError { get; init; } = message => Console.Error.WriteLine(message);
 }
