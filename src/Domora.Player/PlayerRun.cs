@@ -6,8 +6,11 @@ using Domora.Player.Hosts;
 
 namespace Domora.Player;
 
-/// <summary>Boots the module in a world with a simulated host and runs its frames.</summary>
-public sealed class PlayerRun(PlayerSettings settings, TextReader stdin, TextWriter stdout)
+/// <summary>
+/// Boots the module in a world with a simulated host and runs its frames. The standard streams are
+/// opened only by the host that talks over them (opening standard input readies the terminal).
+/// </summary>
+public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, Func<TextWriter> stdout)
 {
     /// <summary>Assemblies whose start-up methods the engine runs: the module's.</summary>
     private static readonly Assembly[] StartupAssemblies = [typeof(initMain).Assembly];
@@ -36,7 +39,7 @@ public sealed class PlayerRun(PlayerSettings settings, TextReader stdin, TextWri
 
     public HostSession CreateHost(World world) => settings.Host switch
     {
-        HostKind.Stdio => new StdioHostSession(world, stdin, stdout, quitAtEndOfInput: settings.Frames is null),
+        HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), quitAtEndOfInput: settings.Frames is null),
         HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
         _ => new DemoHostSession(world),
     };

@@ -18,19 +18,21 @@ if (settings.ShowHelp)
     return 0;
 }
 
-// The methods a run compiles on its way to the first frame are compiled ahead on background threads
-// in later runs; the two modes take different paths.
-StartupProfile.Start(settings.Headless ? "headless.jitprofile" : "window.jitprofile");
-Console.OutputEncoding = System.Text.Encoding.UTF8;
-var stderr = new StreamWriter(Console.OpenStandardError(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
-using var sink = Log.AddSink(new TextWriterLogSink(stderr, settings.LogFormat));
+using var setUp = ProcessSetUp.Start(settings);
 try
 {
-    var run = new PlayerRun(settings, Console.In, Console.Out);
-    return settings.Headless ? run.RunHeadless() : WindowRun.Run(run, settings);
+    var run = new PlayerRun(settings, () => Console.In, () => Console.Out);
+    if (settings.Headless)
+    {
+        setUp.Wait();
+        return run.RunHeadless();
+    }
+
+    return WindowRun.Run(run, settings, setUp);
 }
 catch (Exception ex) when (ex is FileNotFoundException or FormatException or IOException)
 {
+    setUp.Wait();
     Log.Error(ex.Message);
     return 1;
 }

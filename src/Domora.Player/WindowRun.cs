@@ -6,17 +6,20 @@ using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
 using Domora.Engine.Touch;
 using Domora.Player.Hosts;
+using NativeMethod;
 
 namespace Domora.Player;
 
 /// <summary>Runs the player in its desktop window: the module's scene drawn through SDL3 and OpenGL.</summary>
 internal static class WindowRun
 {
-    public static int Run(PlayerRun run, PlayerSettings settings)
+    /// <remarks>Logs nothing before <paramref name="setUp"/> has installed the log sink.</remarks>
+    public static int Run(PlayerRun run, PlayerSettings settings, ProcessSetUp setUp)
     {
-        // The content settings are the first JSON the module reads; reading them (and readying the
-        // serializer) runs beside the font loading instead of inside the module's boot.
+        // While the window opens: the content settings the boot reads first, and the bridge's JSON,
+        // whose first use would otherwise land in the first frame's host calls.
         _ = Task.Run(ContentSettings.ForPlayer);
+        _ = Task.Run(BridgeJsonWarmUp.Run);
         var world = run.CreateWorld();
 
         // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
@@ -41,7 +44,11 @@ internal static class WindowRun
                 tessellator!.Build(frame, geometry!);
                 return geometry;
             },
-            ReportError = Log.Error,
+            ReportError = message =>
+            {
+                setUp.Wait();
+                Log.Error(message);
+            },
             GlyphAtlas = atlas,
             ProgramCacheFolder = UserCacheFolder.Path is { } cache ? Path.Combine(cache, "programs") : null,
 
@@ -52,6 +59,7 @@ internal static class WindowRun
         {
             return desktop.Run(prepare: d =>
             {
+                setUp.Wait();
                 tessellator = new OverlayTessellator(d.Fonts, atlas);
                 geometry = tessellator.CreateGeometry();
                 host = run.CreateHost(world);

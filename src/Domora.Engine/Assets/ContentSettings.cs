@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Newtonsoft.Json;
 
 namespace Domora.Engine.Assets;
@@ -28,14 +29,14 @@ public sealed record ContentSettings
 
     /// <summary>
     /// Reads <see cref="FileName"/> in <paramref name="directory"/>; folders are relative to it. Without
-    /// the file the folders are "content" and "resources" there, and there is no key.
+    /// the file the folders are "content" and "resources" there, and there is no key; a member that is
+    /// missing or not a text keeps its default.
     /// </summary>
+    /// <exception cref="FormatException">The file is not a JSON object.</exception>
     public static ContentSettings Load(string directory)
     {
         var path = Path.Combine(directory, FileName);
-        var file = File.Exists(path)
-            ? JsonConvert.DeserializeObject<SettingsFile>(File.ReadAllText(path)) ?? new SettingsFile()
-            : new SettingsFile();
+        var file = File.Exists(path) ? SettingsFile.Read(path) : new SettingsFile();
         return new ContentSettings
         {
             ContentFolder = Path.GetFullPath(Path.Combine(directory, file.ContentFolder)),
@@ -66,5 +67,32 @@ public sealed record ContentSettings
 
         [JsonProperty("contentPublicKey")]
         public string? PublicKey { get; set; }
+
+        // Read with the framework's own reader: this is the first JSON a player reads, and the first
+        // use of the serializer costs tens of milliseconds the module's boot would wait for.
+        public static SettingsFile Read(string path)
+        {
+            try
+            {
+                using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+                if (json.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    throw new FormatException($"{path}: the settings must be a JSON object");
+                }
+
+                var root = json.RootElement;
+                string? Text(string name) => root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+                return new SettingsFile
+                {
+                    ContentFolder = Text("contentFolder") ?? "content",
+                    ResourcesFolder = Text("resourcesFolder") ?? "resources",
+                    PublicKey = Text("contentPublicKey"),
+                };
+            }
+            catch (System.Text.Json.JsonException ex)
+            {
+                throw new FormatException($"{path}: {ex.Message}", ex);
+            }
+        }
     }
 }

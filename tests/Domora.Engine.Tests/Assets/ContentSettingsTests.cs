@@ -28,4 +28,28 @@ public sealed class ContentSettingsTests : IDisposable
         Assert.Equal(Path.Combine(_folder, "content"), settings.ContentFolder);
         Assert.Null(settings.PublicKey);
     }
+
+    [Theory]
+    [InlineData("{ \"contentFolder\": ")]
+    [InlineData("[\"content\"]")]
+    public void ASettingsFileThatIsNoJsonObjectFailsNamingTheFile(string text)
+    {
+        File.WriteAllText(Path.Combine(_folder, ContentSettings.FileName), text);
+
+        var error = Assert.Throws<FormatException>(() => ContentSettings.Load(_folder));
+
+        Assert.StartsWith(Path.Combine(_folder, ContentSettings.FileName) + ": ", error.Message);
+    }
+
+    [Fact]
+    public void MembersThatAreNoTextsKeepTheirDefaults()
+    {
+        File.WriteAllText(Path.Combine(_folder, ContentSettings.FileName), "{ \"contentFolder\": 5, \"resourcesFolder\": null, \"contentPublicKey\": \"AQID\" }");
+
+        var settings = ContentSettings.Load(_folder);
+
+        Assert.Equal(Path.Combine(_folder, "content"), settings.ContentFolder);
+        Assert.Equal(Path.Combine(_folder, "resources"), settings.ResourcesFolder);
+        Assert.Equal([1, 2, 3], settings.PublicKey);
+    }
 }
