@@ -25,7 +25,10 @@ internal sealed unsafe class ProgramBinaryCache
     {
         _gl = gl;
         _gl.GetInteger(GetPName.NumProgramBinaryFormats, out var formats);
-        _folder = formats > 0 ? folder : null;
+
+        // A driver without program binaries does not know the query either; its error is ours.
+        var known = _gl.GetError() == GLEnum.NoError;
+        _folder = known && formats > 0 ? folder : null;
         _driver = _folder is null ? "" : $"{gl.GetStringS(StringName.Vendor)}\n{gl.GetStringS(StringName.Renderer)}\n{gl.GetStringS(StringName.Version)}";
     }
 
