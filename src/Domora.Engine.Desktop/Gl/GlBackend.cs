@@ -140,11 +140,8 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
                     Globals.SetTexture(c.PropertyId, c.Source);
                     break;
                 case RenderCommandKind.SetGlobalProperty:
-                    list.ApplyProperty(c, Globals);
-                    break;
                 case RenderCommandKind.SetMaterialProperty:
-                    c.Material!.EnsureAlive();
-                    list.ApplyProperty(c, c.Material.Properties);
+                    list.ApplyProperty(c, Globals);
                     break;
             }
         }

@@ -174,9 +174,19 @@ public sealed class CommandList
         c.Texture = texture;
     }
 
-    /// <summary>Applies a property command to a table (a material's or the backend's globals).</summary>
-    public void ApplyProperty(in RenderCommand command, PropertyTable table)
+    /// <summary>
+    /// Applies a property command: a material property to the command's material (which must still
+    /// exist), a global property to <paramref name="globals"/>, the backend's global table.
+    /// </summary>
+    public void ApplyProperty(in RenderCommand command, PropertyTable globals)
     {
+        var table = globals;
+        if (command.Kind == RenderCommandKind.SetMaterialProperty)
+        {
+            command.Material!.EnsureAlive();
+            table = command.Material.Properties;
+        }
+
         switch (command.PropertyKind)
         {
             case PropertyKind.Float:
