@@ -1,4 +1,5 @@
 using System.Runtime;
+using Domora.Engine.Platform;
 
 namespace Domora.Player;
 
@@ -11,16 +12,7 @@ internal static class StartupProfile
 {
     public static void Start(string name)
     {
-        if (UserCacheFolder.Path is not { } folder)
-        {
-            return;
-        }
-
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (UserFolders.Cache() is not { } folder)
         {
             return;
         }

@@ -4,6 +4,7 @@ using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
+using Domora.Engine.Platform;
 using Domora.Engine.Touch;
 using Domora.Player.Hosts;
 using NativeMethod;
@@ -50,7 +51,7 @@ internal static class WindowRun
                 Log.Error(message);
             },
             GlyphAtlas = atlas,
-            ProgramCacheFolder = UserCacheFolder.Path is { } cache ? Path.Combine(cache, "programs") : null,
+            ProgramCacheFolder = UserFolders.Cache() is { } cache ? Path.Combine(cache, "programs") : null,
 
             // The module's font manager installs the text system's defaults from content.
             InstallDefaultFont = false,

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Domora.Engine.Obfuscation;
+using Domora.Engine.Platform;
 
 namespace Domora.ContentBuilder;
 
@@ -16,7 +17,7 @@ internal sealed class KeyStore
     {
         if (!Path.IsPathFullyQualified(directory))
         {
-            throw new ArgumentException($"the key directory \"{directory}\" is not an absolute path; set DOMORA_CONTENT_KEYS_DIR");
+            throw new ArgumentException($"the key directory \"{directory}\" is not an absolute path; set " + EnvironmentVariables.ContentKeysFolderName);
         }
 
         // A private key inside a working tree is one "git add" away from being published.

@@ -1,7 +1,8 @@
 using Domora.ContentBuilder;
 
 // The content build: "protect" writes the logic's protected values before it compiles, "pack" fills a
-// player's output directory with the signed content. Both are run by the build's targets.
+// player's output directory with the signed content, "keys-folder" names the folder of the keys both
+// use. The build's targets run all three.
 try
 {
     var options = CommandLine.Parse(args);
@@ -13,8 +14,11 @@ try
         case "pack":
             PackCommand.Run(options);
             break;
+        case "keys-folder":
+            KeysFolderCommand.Run();
+            break;
         default:
-            throw new ArgumentException($"unknown command \"{options.Command}\"; use protect or pack");
+            throw new ArgumentException($"unknown command \"{options.Command}\"; use protect, pack or keys-folder");
     }
 
     return 0;

@@ -1,3 +1,4 @@
+using Domora.Engine.Platform;
 using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Gui;
@@ -8,7 +9,7 @@ namespace Domora.Engine.Desktop.Hosting;
 public sealed class DesktopHostOptions
 {
     /// <summary>The environment variable that, set to "1", turns <see cref="ReportFirstFrame"/> on by default.</summary>
-    public const string ReportFirstFrameVariable = "DOMORA_REPORT_FIRST_FRAME";
+    public const string ReportFirstFrameVariable = EnvironmentVariables.ReportFirstFrameName;
 
     /// <summary>Window width in screen units.</summary>
     public int Width { get; init; } = 1280;
@@ -42,7 +43,7 @@ public sealed class DesktopHostOptions
     /// N being the whole milliseconds since the process started. On by default when the environment
     /// variable <see cref="ReportFirstFrameVariable"/> is "1".
     /// </summary>
-    public bool ReportFirstFrame { get; init; } = Environment.GetEnvironmentVariable(ReportFirstFrameVariable) == "1";
+    public bool ReportFirstFrame { get; init; } = EnvironmentVariables.Process.ReportFirstFrame;
 
     /// <summary>
     /// A folder where linked shader programs are kept as driver binaries, so later runs skip compiling

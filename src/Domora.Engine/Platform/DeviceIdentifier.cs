@@ -9,23 +9,11 @@ public static class DeviceIdentifier
     private static string? _override;
     private static string? _cached;
 
-    /// <summary>The default file: $XDG_CONFIG_HOME/domora/device-id, else ~/.config/domora/device-id.</summary>
-    public static string DefaultPath
-    {
-        get
-        {
-            var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            if (string.IsNullOrEmpty(config))
-            {
-                config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-            }
-
-            return Path.Combine(config, "domora", "device-id");
-        }
-    }
+    /// <summary>The default file, "device-id" in the user's configuration folder (see <see cref="UserFolders"/>); null when there is none.</summary>
+    public static string? DefaultPath => UserFolders.Config() is { } folder ? Path.Combine(folder, "device-id") : null;
 
     /// <summary>The device's identifier (40 lower-case hex digits).</summary>
-    public static string Current => _override ?? (_cached ??= LoadOrCreate(DefaultPath));
+    public static string Current => _override ?? (_cached ??= DefaultPath is { } path ? LoadOrCreate(path) : Generate());
 
     /// <summary>Fixes the identifier (tests; hosts that know the device).</summary>
     public static void Override(string? identifier) => _override = identifier;
@@ -52,7 +40,7 @@ public static class DeviceIdentifier
         {
         }
 
-        var fresh = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(20));
+        var fresh = Generate();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -68,4 +56,7 @@ public static class DeviceIdentifier
 
         return fresh;
     }
+
+    // Without a place to keep it, the identifier holds for this run only.
+    private static string Generate() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(20));
 }
