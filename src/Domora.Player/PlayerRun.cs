@@ -20,7 +20,7 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
     {
         var world = CreateWorld();
         using var host = CreateHost(world);
-        Boot(world, host);
+        Boot(world, host, StartScene.BuildHeadless);
         var loop = new PacedFrameLoop(world);
         loop.Run(settings.Frames);
         world.NotifyQuit();
@@ -44,12 +44,12 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
         _ => new DemoHostSession(world),
     };
 
-    /// <summary>Installs the host channel, runs the start-up methods and loads the start scene.</summary>
-    public static void Boot(World world, HostSession host)
+    /// <summary>Installs the host channel, runs the start-up methods and loads the start scene (by default the drawn one).</summary>
+    public static void Boot(World world, HostSession host, Action<Scene>? buildScene = null)
     {
         HostChannel.Install(host);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
-        world.Scenes.Register(StartScene.Name, StartScene.Build);
+        world.Scenes.Register(StartScene.Name, buildScene ?? StartScene.Build);
         world.Scenes.Load(StartScene.Name);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
         host.Start();

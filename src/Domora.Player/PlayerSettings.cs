@@ -115,6 +115,13 @@ public sealed record PlayerSettings
         return s;
     }
 
+    /// <summary>The log format the command line asks for, read leniently so a bad command line can still be reported in it.</summary>
+    public static LogFormat LogFormatIn(IReadOnlyList<string> args)
+    {
+        var at = args.ToList().LastIndexOf("--log-format");
+        return at >= 0 && at + 1 < args.Count && args[at + 1] == "json" ? LogFormat.Json : LogFormat.Text;
+    }
+
     private static string Value(IReadOnlyList<string> args, ref int i, string option)
     {
         if (i + 1 >= args.Count)

@@ -8,14 +8,14 @@ try
 }
 catch (ArgumentException ex)
 {
-    Console.Error.WriteLine("error: " + ex.Message);
-    return 2;
+    StartFailure.WriteBeforeLog(PlayerSettings.LogFormatIn(args), "error: " + ex.Message);
+    return ExitCodes.BadCommandLine;
 }
 
 if (settings.ShowHelp)
 {
     Console.WriteLine(PlayerSettings.Usage);
-    return 0;
+    return ExitCodes.Success;
 }
 
 using var setUp = ProcessSetUp.Start(settings);
@@ -30,9 +30,9 @@ try
 
     return WindowRun.Run(run, settings, setUp);
 }
-catch (Exception ex) when (ex is FileNotFoundException or FormatException or IOException)
+catch (Exception ex)
 {
     setUp.Wait();
-    Log.Error(ex.Message);
-    return 1;
+    Log.Error(StartFailure.Describe(ex));
+    return ExitCodes.RunFailed;
 }

@@ -22,10 +22,21 @@ public static class StartScene
     public static void Build(Scene scene)
     {
         new GameObject("initMain").AddComponent<initMain>();
-        BuildView();
+        BuildScenery();
+        BuildCameraRig();
     }
 
-    private static void BuildView()
+    /// <summary>
+    /// The start scene without the lit surfaces: nothing draws in a headless run, so it needs no
+    /// shader assets (their materials would load them).
+    /// </summary>
+    public static void BuildHeadless(Scene scene)
+    {
+        new GameObject("initMain").AddComponent<initMain>();
+        BuildCameraRig();
+    }
+
+    private static void BuildScenery()
     {
         SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
         SceneObjects.CreateMesh("Ground", PrimitiveMeshes.Plane(Ground.Width, Ground.Height), DefaultMaterials.Lit(new Color(0.82f, 0.84f, 0.86f)), new Vector3(0f, -0.01f, 0f));
@@ -34,7 +45,10 @@ public static class StartScene
         SceneObjects.CreateMesh("Sphere", PrimitiveMeshes.Sphere(1.2f), DefaultMaterials.Lit(new Color(0.3f, 0.6f, 0.9f)), new Vector3(3f, 1.2f, -2f));
         var tower = SceneObjects.CreateMesh("Tower", PrimitiveMeshes.Cube(1f), DefaultMaterials.Lit(new Color(0.45f, 0.78f, 0.45f)), new Vector3(5f, 2f, 5f));
         tower.Transform.LocalScale = new Vector3(1.5f, 4f, 1.5f);
+    }
 
+    private static void BuildCameraRig()
+    {
         var camera = SceneObjects.CreateMainCamera(new Vector3(0f, 20f, 0f), Vector3.Zero);
         CameraRigSetup.Build(camera.GameObject, Ground);
     }

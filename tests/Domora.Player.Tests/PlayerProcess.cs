@@ -12,7 +12,8 @@ public static class PlayerProcess
     /// <summary>The player's entry assembly, copied beside the tests by the project reference.</summary>
     public static string PlayerDll => Path.Combine(AppContext.BaseDirectory, "Domora.Player.dll");
 
-    public static PlayerOutput Run(IEnumerable<string> args, string? stdin = null, IDictionary<string, string>? environment = null, int timeoutSeconds = 60)
+    /// <param name="playerDll">Another copy of the player to run (a changed output folder); null runs <see cref="PlayerDll"/>.</param>
+    public static PlayerOutput Run(IEnumerable<string> args, string? stdin = null, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, string? playerDll = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -22,9 +23,9 @@ public static class PlayerProcess
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
             StandardInputEncoding = new UTF8Encoding(false),
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(playerDll) ?? AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(PlayerDll);
+        info.ArgumentList.Add(playerDll ?? PlayerDll);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
