@@ -61,6 +61,29 @@ public sealed class SceneManager
         return Active;
     }
 
+    /// <summary>
+    /// Destroys every object of every loaded scene, the persistent one included, at once, and leaves an
+    /// empty active scene: what the platform does when the module is unloaded or the application ends.
+    /// </summary>
+    internal void DestroyAll()
+    {
+        foreach (var scene in _loaded.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                _world.DestroyNow(root);
+            }
+
+            if (!scene.IsPersistent)
+            {
+                _loaded.Remove(scene);
+            }
+        }
+
+        Active = new Scene("Untitled", persistent: false);
+        _loaded.Insert(0, Active);
+    }
+
     internal void AddRoot(GameObject go)
     {
         go.OwnerScene ??= Active;

@@ -247,6 +247,25 @@ public sealed class World
     /// <summary>Raises the module-unloading notification.</summary>
     public void NotifyUnload() => Application.RaiseUnloading();
 
+    /// <summary>
+    /// Unloads the module as the platform does: the unloading notification, then every object of the
+    /// loaded scenes destroyed (persistent ones too, so their destroy steps run). The notification's
+    /// subscribers are dropped with the module; a later start subscribes anew.
+    /// </summary>
+    public void UnloadModule()
+    {
+        NotifyUnload();
+        Application.ClearUnloadingSubscribers();
+        DestroyAllObjects();
+    }
+
+    /// <summary>Destroys every object of the loaded scenes at once, persistent ones included (after the quit notifications, at the end of a run).</summary>
+    public void DestroyAllObjects()
+    {
+        FlushDestroyed();
+        Scenes.DestroyAll();
+    }
+
     /// <summary>Queues work for the main thread; it runs at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => Context.Post(_ => action(), null);
 

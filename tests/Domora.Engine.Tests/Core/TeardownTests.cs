@@ -1,0 +1,61 @@
+using Domora.Engine.Core;
+using Domora.Engine.Hosting;
+
+namespace Domora.Engine.Tests.Core;
+
+public sealed class TeardownTests
+{
+    private sealed class Tracked : Behaviour
+    {
+        public static List<string> Calls { get; } = new();
+
+        protected internal override void OnDisable() => Calls.Add(GameObject.Name + ".OnDisable");
+
+        protected internal override void OnDestroy() => Calls.Add(GameObject.Name + ".OnDestroy");
+    }
+
+    [Fact]
+    public void Unloading_the_module_notifies_once_then_destroys_every_object_persistent_ones_too()
+    {
+        using var host = new HeadlessHost();
+        Tracked.Calls.Clear();
+        host.World.Scenes.Register("Start", _ =>
+        {
+            new GameObject("InScene").AddComponent<Tracked>();
+            var kept = new GameObject("Kept");
+            kept.AddComponent<Tracked>();
+            EngineObject.DontDestroyOnLoad(kept);
+        });
+        host.World.Scenes.Load("Start");
+        var unloads = 0;
+        host.World.Application.Unloading += () =>
+        {
+            unloads++;
+            Tracked.Calls.Add("Unloading");
+        };
+
+        host.World.UnloadModule();
+        host.World.UnloadModule();
+
+        Assert.Equal(1, unloads);
+        Assert.Equal(["Unloading", "InScene.OnDisable", "InScene.OnDestroy", "Kept.OnDisable", "Kept.OnDestroy"], Tracked.Calls);
+        Assert.Empty(host.World.Scenes.AllObjects());
+    }
+
+    [Fact]
+    public void Destroying_all_objects_also_runs_destroys_queued_earlier_and_leaves_an_empty_scene_to_build_in()
+    {
+        using var host = new HeadlessHost();
+        Tracked.Calls.Clear();
+        var queued = new GameObject("Queued");
+        queued.AddComponent<Tracked>();
+        EngineObject.Destroy(queued);
+
+        host.World.DestroyAllObjects();
+        var after = new GameObject("After");
+
+        Assert.Equal(["Queued.OnDisable", "Queued.OnDestroy"], Tracked.Calls);
+        Assert.False(queued.IsAlive);
+        Assert.Equal([after], host.World.Scenes.AllObjects());
+    }
+}
