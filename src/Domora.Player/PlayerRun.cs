@@ -20,10 +20,11 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
     {
         var world = CreateWorld();
         using var host = CreateHost(world);
+        using var signals = new QuitSignals(world);
         Boot(world, host, StartScene.BuildHeadless);
         var loop = new PacedFrameLoop(world);
         loop.Run(settings.Frames);
-        world.NotifyQuit();
+        world.Shutdown();
         HostChannel.Install(null);
         return world.Application.ExitCode;
     }

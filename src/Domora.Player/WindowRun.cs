@@ -56,6 +56,7 @@ internal static class WindowRun
             // The module's font manager installs the text system's defaults from content.
             InstallDefaultFont = false,
         });
+        using var signals = new QuitSignals(world);
         try
         {
             return desktop.Run(prepare: d =>

@@ -15,6 +15,29 @@ public static class PlayerProcess
     /// <param name="playerDll">Another copy of the player to run (a changed output folder); null runs <see cref="PlayerDll"/>.</param>
     public static PlayerOutput Run(IEnumerable<string> args, string? stdin = null, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, string? playerDll = null)
     {
+        var info = StartInfo(args, environment, playerDll);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the player");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (stdin is not null)
+        {
+            process.StandardInput.Write(stdin);
+        }
+
+        process.StandardInput.Close();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the player did not exit within {timeoutSeconds} s; stderr so far: {stderr}");
+        }
+
+        process.WaitForExit();
+        return new PlayerOutput(process.ExitCode, Lines(stdout.Result), Lines(stderr.Result));
+    }
+
+    /// <summary>How the player is started: its standard streams redirected as UTF-8, in its own folder.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment = null, string? playerDll = null)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardInput = true,
@@ -36,24 +59,8 @@ public static class PlayerProcess
             info.Environment[key] = value;
         }
 
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the player");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (stdin is not null)
-        {
-            process.StandardInput.Write(stdin);
-        }
-
-        process.StandardInput.Close();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the player did not exit within {timeoutSeconds} s; stderr so far: {stderr}");
-        }
-
-        process.WaitForExit();
-        return new PlayerOutput(process.ExitCode, Lines(stdout.Result), Lines(stderr.Result));
+        return info;
     }
 
-    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+    public static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
 }

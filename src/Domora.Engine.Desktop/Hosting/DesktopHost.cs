@@ -149,7 +149,7 @@ public sealed class DesktopHost
                 return Fail(ExitRunFailed, $"error: the frame loop stopped: {ex.Message}");
             }
 
-            World.NotifyQuit();
+            World.Shutdown();
             if (_backend!.ShaderFailure is { } failure)
             {
                 return Fail(ExitShaderFailed, $"error: {failure.Message}");

@@ -259,6 +259,13 @@ public sealed class World
         DestroyAllObjects();
     }
 
+    /// <summary>Ends a run: the quit notifications, then every object destroyed, so the components' destroy steps run.</summary>
+    public void Shutdown()
+    {
+        NotifyQuit();
+        DestroyAllObjects();
+    }
+
     /// <summary>Destroys every object of the loaded scenes at once, persistent ones included (after the quit notifications, at the end of a run).</summary>
     public void DestroyAllObjects()
     {
