@@ -17,7 +17,7 @@ public enum HostKind
     Script,
 }
 
-/// <summary>Every command-line option and environment variable the player reads, in one place.</summary>
+/// <summary>Every command-line option the player reads, in one place (the environment is read by <see cref="EnvironmentVariables"/>).</summary>
 public sealed record PlayerSettings
 {
     public bool Headless { get; init; }

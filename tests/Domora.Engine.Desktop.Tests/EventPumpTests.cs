@@ -132,5 +132,5 @@ public unsafe class EventPumpTests(GlThread gl)
     private static SDL_Event Finger(SDL_EventType type, ulong id, float x, float y) =>
         new() { tfinger = new SDL_TouchFingerEvent { type = type, fingerID = (SDL_FingerID)id, touchID = (SDL_TouchID)1, x = x, y = y } };
 
-    private static void Push(SDL_Event e) => SdlCheck.Ok(SDL_PushEvent(&e), "SDL_PushEvent");
+    private static void Push(SDL_Event e) => SdlCheck.Ok(SDL_PushEvent(&e));
 }

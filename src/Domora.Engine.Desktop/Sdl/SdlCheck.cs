@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SDL;
 
 namespace Domora.Engine.Desktop.Sdl;
@@ -5,11 +6,14 @@ namespace Domora.Engine.Desktop.Sdl;
 /// <summary>An SDL call that failed, with the call's text and SDL's error message.</summary>
 public sealed class SdlException(string message) : Exception(message);
 
-/// <summary>Turns SDL's boolean and pointer results into exceptions that name the call and carry SDL_GetError.</summary>
+/// <summary>
+/// Turns SDL's boolean and pointer results into exceptions that name the call and carry SDL_GetError.
+/// The call's text is the argument expression as written at the call site, so it cannot drift from the code.
+/// </summary>
 internal static class SdlCheck
 {
     /// <summary>Throws when <paramref name="result"/> is false.</summary>
-    public static void Ok(SDLBool result, string call)
+    public static void Ok(SDLBool result, [CallerArgumentExpression(nameof(result))] string call = "")
     {
         if (!result)
         {
@@ -18,7 +22,7 @@ internal static class SdlCheck
     }
 
     /// <summary>Returns <paramref name="pointer"/>, or throws when it is null.</summary>
-    public static unsafe T* NotNull<T>(T* pointer, string call)
+    public static unsafe T* NotNull<T>(T* pointer, [CallerArgumentExpression(nameof(pointer))] string call = "")
         where T : unmanaged
     {
         if (pointer == null)

@@ -37,20 +37,20 @@ public sealed unsafe class DesktopWindow : IDisposable
             throw new ArgumentOutOfRangeException(nameof(width), $"window size must be positive, got {width}x{height}");
         }
 
-        SdlCheck.Ok(SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"), "SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, 0)");
-        SdlCheck.Ok(SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"), "SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, 0)");
-        SdlCheck.Ok(SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO), "SDL_InitSubSystem(SDL_INIT_VIDEO)");
+        SdlCheck.Ok(SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"));
+        SdlCheck.Ok(SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"));
+        SdlCheck.Ok(SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO));
         SDL_Window* window = null;
         try
         {
-            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3), "SDL_GL_SetAttribute(SDL_GL_CONTEXT_MAJOR_VERSION, 3)");
-            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3), "SDL_GL_SetAttribute(SDL_GL_CONTEXT_MINOR_VERSION, 3)");
-            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE), "SDL_GL_SetAttribute(SDL_GL_CONTEXT_PROFILE_MASK, CORE)");
-            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1), "SDL_GL_SetAttribute(SDL_GL_DOUBLEBUFFER, 1)");
+            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3));
+            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3));
+            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE));
+            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1));
             var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-            window = SdlCheck.NotNull(SDL_CreateWindow(title, width, height, flags), $"SDL_CreateWindow(\"{title}\", {width}, {height})");
-            var context = SdlCheck.NotNull(SDL_GL_CreateContext(window), "SDL_GL_CreateContext (OpenGL 3.3 core)");
-            SdlCheck.Ok(SDL_GL_MakeCurrent(window, context), "SDL_GL_MakeCurrent");
+            window = SdlCheck.NotNull(SDL_CreateWindow(title, width, height, flags));
+            var context = SdlCheck.NotNull(SDL_GL_CreateContext(window));
+            SdlCheck.Ok(SDL_GL_MakeCurrent(window, context));
 
             // The frame loop paces itself; a blocking swap would pace twice.
             SDL_GL_SetSwapInterval(0);
@@ -75,7 +75,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         get
         {
             int w, h;
-            SdlCheck.Ok(SDL_GetWindowSizeInPixels(_window, &w, &h), "SDL_GetWindowSizeInPixels");
+            SdlCheck.Ok(SDL_GetWindowSizeInPixels(_window, &w, &h));
             return (w, h);
         }
     }
@@ -86,7 +86,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         get
         {
             int w, h;
-            SdlCheck.Ok(SDL_GetWindowSize(_window, &w, &h), "SDL_GetWindowSize");
+            SdlCheck.Ok(SDL_GetWindowSize(_window, &w, &h));
             return (w, h);
         }
     }
@@ -110,7 +110,7 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     /// <summary>Sets the window size in screen units.</summary>
     public void SetSize(int width, int height) =>
-        SdlCheck.Ok(SDL_SetWindowSize(_window, width, height), $"SDL_SetWindowSize({width}, {height})");
+        SdlCheck.Ok(SDL_SetWindowSize(_window, width, height));
 
     /// <summary>Swaps the long and short side when they disagree with <paramref name="orientation"/>; true when it did.</summary>
     public bool ReshapeFor(ScreenOrientation orientation)
@@ -128,10 +128,10 @@ public sealed unsafe class DesktopWindow : IDisposable
     }
 
     /// <summary>Makes this window's context current on the calling thread.</summary>
-    public void MakeCurrent() => SdlCheck.Ok(SDL_GL_MakeCurrent(_window, _context), "SDL_GL_MakeCurrent");
+    public void MakeCurrent() => SdlCheck.Ok(SDL_GL_MakeCurrent(_window, _context));
 
     /// <summary>Shows the default framebuffer.</summary>
-    public void Swap() => SdlCheck.Ok(SDL_GL_SwapWindow(_window), "SDL_GL_SwapWindow");
+    public void Swap() => SdlCheck.Ok(SDL_GL_SwapWindow(_window));
 
     public void Dispose()
     {
