@@ -1,0 +1,106 @@
+namespace Domora.Engine.Core;
+
+// One frame: input, start, posted work, update, due timers, late update, rendering, overlay, destruction.
+public sealed partial class World
+{
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        IsInFrame = true;
+        try
+        {
+            Clock.Advance(deltaSeconds);
+            Input.BeginFrame(Clock.RealtimeSinceStartup);
+            UpdateInputServices();
+            var frame = SnapshotBehaviours();
+            foreach (var b in frame)
+            {
+                if (!b.Started && b.IsActiveAndEnabled)
+                {
+                    b.Started = true;
+                    Call(b, Callback.Start);
+                }
+            }
+
+            // Posted work (host messages) runs after the start step, so objects that the start
+            // sequence creates exist when the first messages arrive.
+            Context.Pump();
+            frame = SnapshotBehaviours();
+
+            foreach (var b in frame)
+            {
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    Call(b, Callback.Update);
+                }
+            }
+
+            Scheduler.RunDue();
+            Context.Pump();
+            foreach (var b in frame)
+            {
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    Call(b, Callback.LateUpdate);
+                }
+            }
+
+            if (RenderCameras is { } render)
+            {
+                try
+                {
+                    render();
+                }
+                catch (Exception ex)
+                {
+                    LogFailure(ex);
+                }
+            }
+
+            Overlay.Begin(Screen.Width, Screen.Height);
+            foreach (var b in frame)
+            {
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    Call(b, Callback.OnGUI);
+                }
+            }
+
+            Overlay.End();
+            if (PresentOverlay is { } present)
+            {
+                try
+                {
+                    present(Overlay);
+                }
+                catch (Exception ex)
+                {
+                    LogFailure(ex);
+                }
+            }
+
+            FlushDestroyed();
+        }
+        finally
+        {
+            IsInFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    // Touch and tweens follow the frame's input and game time before any behaviour starts or updates.
+    private void UpdateInputServices()
+    {
+        try
+        {
+            Touch.Update();
+            Tweens.Advance();
+        }
+        catch (Exception ex)
+        {
+            LogFailure(ex);
+        }
+    }
+}
