@@ -58,6 +58,9 @@ public sealed class DrawRectanglePass : RenderPass
 
     internal bool FrustumCullingEnabled => m_FrustumCullingEnabled;
 
+    /// <summary>The configured material the pass copied.</summary>
+    internal Material? BaseMaterial => m_BaseMaterial;
+
     /// <summary>Turns the corner-box visibility test on or off.</summary>
     public void SetFrustumCullingEnabled(bool enabled) => m_FrustumCullingEnabled = enabled;
 
