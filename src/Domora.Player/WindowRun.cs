@@ -38,6 +38,7 @@ internal static class WindowRun
             Height = settings.Height,
             Title = "Domora 3D",
             ScreenshotPath = settings.Screenshot,
+            MsaaSamples = settings.Msaa,
             FrameCount = settings.Frames,
             BuildOverlay = frame =>
             {
