@@ -58,7 +58,7 @@ internal static class WindowRun
         });
         try
         {
-            return desktop.Run(prepare: d =>
+            return desktop.Run(start: d => PolygonAndHighlightFeatures.Add(d.Pipeline), prepare: d =>
             {
                 setUp.Wait();
                 tessellator = new OverlayTessellator(d.Fonts, atlas);
