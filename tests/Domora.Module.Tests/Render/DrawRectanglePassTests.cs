@@ -1,11 +1,13 @@
 using System.Numerics;
+using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using Zanto.Rendering;
 
 namespace Domora.Module.Tests.Render;
 
-[Collection(PolygonTable.Name)]
+// The GL collection runs its tests one at a time, and every user of the process-wide polygon table is in it.
+[Collection(GlCollection.Name)]
 public sealed class DrawRectanglePassTests
 {
     private static readonly Vector4 Unused = new(0f, 0f, 0f, -1f);
