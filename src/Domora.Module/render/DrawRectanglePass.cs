@@ -29,6 +29,7 @@ public sealed class DrawRectanglePass : RenderPass
     private static readonly int BatchSizeId = Shader.PropertyToID("_BatchSize");
     private static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
     private static readonly int AspectRatioId = Shader.PropertyToID("_AspectRatio");
+    private static readonly int BatchTilesId = Shader.PropertyToID("_BatchTiles");
 
     private static readonly Vector4 UnusedSlot = new(0f, 0f, 0f, -1f);
     private static readonly Comparison<PolygonData> BySort = (a, b) => a.sort.CompareTo(b.sort);
@@ -40,6 +41,7 @@ public sealed class DrawRectanglePass : RenderPass
     private readonly Vector4[] m_BatchColors = new Vector4[MAX_BATCH_SIZE];
     private readonly Vector4[] m_BatchParams = new Vector4[MAX_BATCH_SIZE];
     private readonly Plane[] m_FrustumPlanes = new Plane[6];
+    private readonly PolygonTiles m_Tiles = new();
     private bool m_FrustumCullingEnabled = true;
 
     /// <summary>A pass drawing with its own copy of <paramref name="baseMaterial"/> (none when it is null).</summary>
@@ -130,6 +132,7 @@ public sealed class DrawRectanglePass : RenderPass
         {
             var batch = visible.Slice(start, Math.Min(MAX_BATCH_SIZE, visible.Length - start));
             var viewportRects = Pack(batch, viewProjection);
+            MarkTiles(viewportRects, batch.Length, outlineWidth, aspectRatio, height);
             var material = m_SharedMaterial!;
             cmd.SetMaterialVectorArray(material, BatchVerticesId, m_BatchVertices);
             cmd.SetMaterialVectorArray(material, BatchColorsId, m_BatchColors);
@@ -138,6 +141,7 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialInt(material, BatchSizeId, batch.Length);
             cmd.SetMaterialFloat(material, OutlineWidthId, outlineWidth);
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
+            cmd.SetMaterialVectorArray(material, BatchTilesId, m_Tiles.Masks);
             cmd.Blit(source, source, material);
         }
     }
@@ -239,6 +243,23 @@ public sealed class DrawRectanglePass : RenderPass
         }
 
         return viewportRects;
+    }
+
+    // The shader draws a polygon's border half a border width and one pixel past its box.
+    private void MarkTiles(Vector4[] viewportRects, int count, float outlineWidth, float aspectRatio, int height)
+    {
+        var reach = outlineWidth * 0.5f + 1f / height;
+        var grow = new Vector2(reach / aspectRatio, reach);
+        m_Tiles.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            if (viewportRects[i] != Vector4.Zero)
+            {
+                m_Tiles.Add(i, viewportRects[i], grow);
+            }
+        }
+
+        m_Tiles.Pack();
     }
 
     private static bool IsFinite(Vector4 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);
