@@ -39,6 +39,7 @@ internal static class WindowRun
             Height = settings.Height,
             Title = "Domora 3D",
             ScreenshotPath = settings.Screenshot,
+            MsaaSamples = settings.Msaa,
             FrameCount = settings.Frames,
             BuildOverlay = frame =>
             {
@@ -59,7 +60,7 @@ internal static class WindowRun
         using var signals = new QuitSignals(world);
         try
         {
-            return desktop.Run(prepare: d =>
+            return desktop.Run(start: d => PolygonAndHighlightFeatures.Add(d.Pipeline), prepare: d =>
             {
                 setUp.Wait();
                 tessellator = new OverlayTessellator(d.Fonts, atlas);
