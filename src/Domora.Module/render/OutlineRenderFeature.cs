@@ -25,7 +25,7 @@ public sealed partial class OutlineRenderFeature : RendererFeature
     internal OutlineRenderPass? m_ScriptablePass;
 
     /// <summary>The feature the pipeline created most recently; segment widths read its camera distances.</summary>
-    public static OutlineRenderFeature? Feature { get; private set; }
+    public static OutlineRenderFeature? Feature { get; internal set; }
 
     /// <summary>The entries as the pass will draw them next frame.</summary>
     public static IReadOnlyList<PassData> PassDatas => m_PassDatas;
