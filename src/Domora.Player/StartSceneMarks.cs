@@ -19,7 +19,7 @@ internal sealed class StartSceneMarks : Behaviour
     {
         if (Outlined is not null)
         {
-            OutlineRenderFeature.SetOutline(Outlined.GameObject, new Color(1f, 0.85f, 0.1f, 1f), [Outlined], true, true);
+            OutlineRenderFeature.SetOutline(Outlined.GameObject, new Color(0.1f, 0.95f, 1f, 1f), [Outlined], true, true);
         }
 
         OutlineRenderFeature.SetLineSegments(this, new Color(0.1f, 0.1f, 0.15f, 1f), new Color(0.2f, 0.9f, 0.5f, 1f), Segment, 30f, true, true);

@@ -91,7 +91,7 @@ public sealed class OutlinePassCommandTests : IDisposable
         OutlineRenderFeature.RemoveOutline(a);
         var after = MaskDraws();
 
-        Assert.Equal(["_OutlineMaskTexture_0 A0", "_OutlineMaskTexture_1 A1", "_OutlineMaskTexture_2 A2"], before.Select((m, i) => $"{m} A{i}"));
+        Assert.Equal(["_OutlineMaskTexture_0", "_OutlineMaskTexture_1", "_OutlineMaskTexture_2"], before);
         Assert.Equal(["_OutlineMaskTexture_0", "_OutlineMaskTexture_1"], after);
         Assert.Same(OutlineRenderFeature.PassDatas[0].material, PassCommands().First(r => r.Command.Kind == RenderCommandKind.DrawRenderer).Command.Material);
         Assert.Same(b, OutlineRenderFeature.PassDatas[0].owner);
