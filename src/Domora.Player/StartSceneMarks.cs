@@ -7,7 +7,8 @@ namespace Domora.Player;
 
 /// <summary>
 /// Asks the render features for a few marks once they exist (on the first frame), as the house logic
-/// does for a selection: an outlined, highlighted object and a bordered segment on the ground.
+/// does for a selection: an outlined, highlighted object and a bordered segment on the ground. The
+/// window's pipeline creates the features after the scene is built, hence the wait for the first frame.
 /// </summary>
 internal sealed class StartSceneMarks : Behaviour
 {
@@ -17,6 +18,12 @@ internal sealed class StartSceneMarks : Behaviour
 
     protected override void Start()
     {
+        // A headless run has no pipeline to draw them.
+        if (OutlineRenderFeature.Feature is null)
+        {
+            return;
+        }
+
         if (Outlined is not null)
         {
             OutlineRenderFeature.SetOutline(Outlined.GameObject, new Color(0.1f, 0.95f, 1f, 1f), [Outlined], true, true);
