@@ -75,8 +75,9 @@ public sealed partial class OutlineRenderPass
 
     private static void ClipToNearPlane(Camera camera, ref Vector3 from, ref Vector3 to, float fromDepth, float toDepth)
     {
-        var near = camera.NearClipPlane;
-        var t = (near - fromDepth) / (toDepth - fromDepth);
+        // An end in front of the camera but nearer than the near plane keeps the cut between the two ends.
+        var depth = MathF.Min(camera.NearClipPlane, MathF.Max(fromDepth, toDepth) * 0.5f);
+        var t = (depth - fromDepth) / (toDepth - fromDepth);
         var onPlane = Vector3.Lerp(from, to, t);
         if (fromDepth < 0f)
         {

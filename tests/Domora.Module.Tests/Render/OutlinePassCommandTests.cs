@@ -224,6 +224,22 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_segment_with_one_end_behind_a_perspective_camera_is_cut_where_it_passes_the_near_plane()
+    {
+        _scene.Camera.Orthographic = false;
+        OutlineRenderFeature.SetLineSegments(this, Red, [new Vector3(-2f, 0f, 0f), new Vector3(2f, 15f, 0f)], 4f, true, false);
+
+        var recorded = Recorded();
+
+        // Depth 10 at 60° and 1080 pixels high: 93.53 pixels a unit. The cut at depth 0.3 lies 0.587 right
+        // of the axis, far off to the right, where the mirrored projection of the far end would lie left.
+        Assert.Contains("_LineStart = (772.94, 540, 0, 0)", recorded);
+        var end = recorded.Single(l => l.StartsWith("_LineEnd", StringComparison.Ordinal));
+        Assert.True(float.Parse(end[12..end.IndexOf(',')], CultureInfo.InvariantCulture) > 2000f, end);
+        Assert.Contains("triangle pass 4", recorded);
+    }
+
+    [Fact]
     public void A_polygon_sets_its_first_eight_points_and_count()
     {
         var points = Enumerable.Range(0, 10).Select(k => new Vector3(MathF.Cos(k * 0.6f) * 4f, 0f, MathF.Sin(k * 0.6f) * 4f)).ToArray();
