@@ -4,6 +4,8 @@ using Zanto.Cameras;
 
 public sealed partial class OutlineRenderPass
 {
+    private const int ProjectedAtOnce = 16;
+
     private readonly Vector4[] _vertices = new Vector4[OutlineShaderProperties.MaxPolygonVertices];
 
     private void RenderSolidRectangle(CommandList cmd, OutlineRenderFeature.PassData entry, Camera camera)
@@ -16,21 +18,19 @@ public sealed partial class OutlineRenderPass
 
         Array.Clear(_vertices);
         var count = 0;
-        foreach (var point in entry.positions!)
+        Span<Vector3> screen = stackalloc Vector3[ProjectedAtOnce];
+        var points = entry.positions.AsSpan();
+        for (var start = 0; start < points.Length && count < _vertices.Length; start += ProjectedAtOnce)
         {
-            if (!PoseMaths.IsFinite(point))
+            var chunk = points.Slice(start, Math.Min(ProjectedAtOnce, points.Length - start));
+            camera.WorldToScreenPoints(chunk, screen);
+            foreach (var point in screen[..chunk.Length])
             {
-                continue;
-            }
-
-            var screen = camera.WorldToScreenPoint(point);
-            if (screen.Z >= 0f && PoseMaths.IsFinite(screen))
-            {
-                _vertices[count++] = new Vector4(screen.X, screen.Y, 0f, 0f);
-                if (count == _vertices.Length)
+                // Points behind the camera and points that are not numbers are left out; so are points
+                // after the eighth that is kept.
+                if (point.Z >= 0f && PoseMaths.IsFinite(point) && count < _vertices.Length)
                 {
-                    // Points after the eighth in front of the camera are dropped.
-                    break;
+                    _vertices[count++] = new Vector4(point.X, point.Y, 0f, 0f);
                 }
             }
         }

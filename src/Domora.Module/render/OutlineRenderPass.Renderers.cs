@@ -1,10 +1,13 @@
+using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Zanto.Cameras;
 
 public sealed partial class OutlineRenderPass
 {
     private static readonly Color MaskBackground = new(0f, 0f, 0f, 1f);
+    private static readonly Vector4 Everywhere = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
 
     private readonly List<MeshRenderer> _usable = new();
 
@@ -46,6 +49,7 @@ public sealed partial class OutlineRenderPass
             cmd.SetMaterialColor(material, OutlineShaderProperties.OutlineColor, entry.outlineColor);
             cmd.SetMaterialColor(material, OutlineShaderProperties.HighlightColor, entry.highlightColor);
             cmd.SetMaterialFloat(material, OutlineShaderProperties.OutlineWidth, entry.outlineWidth);
+            cmd.SetMaterialVector(material, OutlineShaderProperties.OutlineBounds, ScreenBounds(data.Camera));
             if (drawOutline)
             {
                 DrawFromMask(cmd, material, mask, 2);
@@ -60,6 +64,38 @@ public sealed partial class OutlineRenderPass
         {
             cmd.ReleaseTemporaryRT(maskId);
         }
+    }
+
+    // Where the usable renderers' bounds land on the screen; everywhere when a corner lies behind a
+    // perspective camera, whose projection would fold it back into the view.
+    private Vector4 ScreenBounds(Camera camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var renderer in _usable)
+        {
+            var bounds = renderer.WorldBounds;
+            for (var k = 0; k < 8; k++)
+            {
+                var sign = new Vector3((k & 1) == 0 ? -1f : 1f, (k & 2) == 0 ? -1f : 1f, (k & 4) == 0 ? -1f : 1f);
+                corners[k] = bounds.Center + bounds.Extents * sign;
+            }
+
+            camera.WorldToScreenPoints(corners, corners);
+            foreach (var corner in corners)
+            {
+                if (!PoseMaths.IsFinite(corner) || (!camera.Orthographic && corner.Z <= 0f))
+                {
+                    return Everywhere;
+                }
+
+                min = Vector2.Min(min, new Vector2(corner.X, corner.Y));
+                max = Vector2.Max(max, new Vector2(corner.X, corner.Y));
+            }
+        }
+
+        return new Vector4(min, max.X, max.Y);
     }
 
     private static void DrawFromMask(CommandList cmd, Material material, RenderTargetId mask, int shaderPass)

@@ -28,8 +28,10 @@ public sealed partial class OutlineRenderPass
             return;
         }
 
-        var start = camera.WorldToScreenPoint(from);
-        var end = camera.WorldToScreenPoint(to);
+        Span<Vector3> ends = [from, to];
+        camera.WorldToScreenPoints(ends, ends);
+        var start = ends[0];
+        var end = ends[1];
         if (start.Z < 0f && end.Z < 0f)
         {
             return;
@@ -40,8 +42,11 @@ public sealed partial class OutlineRenderPass
             // A perspective projection mirrors a point behind the eye through the centre of the view:
             // the segment ends where it leaves the view volume at the near plane instead.
             ClipToNearPlane(camera, ref from, ref to, start.Z, end.Z);
-            start = camera.WorldToScreenPoint(from);
-            end = camera.WorldToScreenPoint(to);
+            ends[0] = from;
+            ends[1] = to;
+            camera.WorldToScreenPoints(ends, ends);
+            start = ends[0];
+            end = ends[1];
         }
 
         var width = SegmentWidth(camera, entry.outlineWidth);

@@ -9,6 +9,9 @@ internal static class OutlineShaderProperties
     public static readonly int HighlightColor = Shader.PropertyToID("_HighlightColor");
     public static readonly int OutlineWidth = Shader.PropertyToID("_OutlineWidth");
     public static readonly int MaskTex = Shader.PropertyToID("_MaskTex");
+
+    /// <summary>The screen rectangle (min x, min y, max x, max y) that holds an entry's renderers, so the mask passes skip the rest.</summary>
+    public static readonly int OutlineBounds = Shader.PropertyToID("_OutlineBounds");
     public static readonly int Scale = Shader.PropertyToID("_Scale");
     public static readonly int LineSegmentColor = Shader.PropertyToID("_LineSegmentColor");
     public static readonly int LineSegmentWidth = Shader.PropertyToID("_LineSegmentWidth");

@@ -57,6 +57,7 @@ public sealed class OutlinePassCommandTests : IDisposable
             "_OutlineColor = (1, 0, 0, 1)",
             "_HighlightColor = (1, 0, 0, 0.4)",
             "_OutlineWidth = 3",
+            "_OutlineBounds = (906, 486, 1176, 594)",
             "target camera target",
             "global _MaskTex = temporary _OutlineMaskTexture_0",
             "triangle pass 2",

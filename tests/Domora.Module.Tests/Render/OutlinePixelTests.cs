@@ -66,6 +66,25 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
+    public void Shapes_land_where_a_camera_with_part_of_the_screen_projects_them()
+    {
+        var pixels = Render(scene =>
+        {
+            // The right half of the screen: the origin lands on pixel (48, 32).
+            scene.Camera.ViewportRect = new Rect(0.5f, 0f, 0.5f, 1f);
+            OutlineRenderFeature.SetLineSegments(this, Green, [new(-1f, 0f, 0f), new(1f, 0f, 0f)], SixPixelsWide(scene), true, false);
+            var square = OutlineScene.Square("Square", new Vector3(0f, 0f, 3f), 1f, Blue);
+            OutlineRenderFeature.SetOutline(square, Yellow, [square], true, false);
+        });
+
+        AssertNear(pixels, 48, 32, 0f, 1f, 0f, "the segment's middle");
+        AssertNear(pixels, 30, 32, 0f, 0f, 0f, "left of the camera's rectangle");
+        AssertNear(pixels, 48, 51, 0f, 0f, 1f, "the square at z = 3");
+        AssertNear(pixels, 48, 54, 1f, 1f, 0f, "just above the square: its outline");
+        AssertNear(pixels, 48, 57, Bg.R, Bg.G, Bg.B, "beyond the outline");
+    }
+
+    [Fact]
     public void A_segment_with_one_end_behind_a_perspective_camera_runs_towards_that_end()
     {
         var pixels = Render(

@@ -9,7 +9,7 @@ out vec4 fragColor;
 
 void main()
 {
-    float d = SegmentDistance(CameraPixel(), _LineStart.xy, _LineEnd.xy);
+    float d = SegmentDistance(ScreenPixel(), _LineStart.xy, _LineEnd.xy);
     float alpha = CapsuleCoverage(d, _LineSegmentWidth * _Scale) * _LineSegmentColor.a;
     if (alpha <= 0.0)
     {

@@ -11,7 +11,7 @@ out vec4 fragColor;
 
 void main()
 {
-    float d = SegmentDistance(CameraPixel(), _LineStart.xy, _LineEnd.xy);
+    float d = SegmentDistance(ScreenPixel(), _LineStart.xy, _LineEnd.xy);
     float inner = _LineSegmentWidth * _Scale;
     float ring = CapsuleCoverage(d, inner + max(_OutlineWidth, 0.0)) * (1.0 - CapsuleCoverage(d, inner));
     float alpha = ring * _OutlineColor.a;

@@ -1,10 +1,9 @@
 #version 330 core
-// Screen-space shapes in camera pixels from the lower-left of the camera's rectangle.
-uniform vec4 _CameraPixelRect;
-
-vec2 CameraPixel()
+// Screen-space shapes in the camera's screen pixels: from the lower-left of its target, as the
+// camera's world-to-screen projection gives them.
+vec2 ScreenPixel()
 {
-    return gl_FragCoord.xy - _CameraPixelRect.xy;
+    return gl_FragCoord.xy;
 }
 
 float SegmentDistance(vec2 p, vec2 a, vec2 b)

@@ -15,7 +15,7 @@ void main()
         discard;
     }
 
-    vec2 p = CameraPixel();
+    vec2 p = ScreenPixel();
     bool inside = false;
     float nearest = 1e20;
     for (int i = 0, j = n - 1; i < n; j = i, i++)
