@@ -7,7 +7,6 @@ using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using SDL;
-using Zanto.Rendering;
 
 namespace Domora.Benchmarks;
 

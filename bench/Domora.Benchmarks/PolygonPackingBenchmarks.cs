@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
-using Zanto.Rendering;
 
 namespace Domora.Benchmarks;
 

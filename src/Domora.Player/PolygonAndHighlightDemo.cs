@@ -1,7 +1,6 @@
 using System.Numerics;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
-using Zanto.Rendering;
 
 namespace Domora.Player;
 

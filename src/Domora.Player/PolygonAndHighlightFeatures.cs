@@ -1,6 +1,5 @@
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
-using Zanto.Rendering;
 
 namespace Domora.Player;
 

@@ -60,7 +60,7 @@ internal static class WindowRun
         using var signals = new QuitSignals(world);
         try
         {
-            return desktop.Run(start: d => PolygonAndHighlightFeatures.Add(d.Pipeline), prepare: d =>
+            return desktop.Run(start: d => PlayerPipeline.Configure(d.Pipeline), prepare: d =>
             {
                 setUp.Wait();
                 tessellator = new OverlayTessellator(d.Fonts, atlas);

@@ -144,15 +144,26 @@ public class Camera : Behaviour
     public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
     /// <summary>A world point to (x pixels, y pixels, depth along the view axis).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => ToScreen(world, WorldToCameraMatrix, ProjectionMatrix, PixelRect);
+
+    /// <summary>
+    /// Projects every point of <paramref name="world"/> into <paramref name="screen"/> (at least as long)
+    /// as <see cref="WorldToScreenPoint"/> does, working out the camera's matrices once for all of them.
+    /// </summary>
+    public void WorldToScreenPoints(ReadOnlySpan<Vector3> world, Span<Vector3> screen)
     {
-        var view = Vector3.Transform(world, WorldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
-        var w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
-        var r = PixelRect;
-        var x = r.X + (clip.X / w + 1f) * 0.5f * r.Width;
-        var y = r.Y + (clip.Y / w + 1f) * 0.5f * r.Height;
-        return new Vector3(x, y, view.Z);
+        if (screen.Length < world.Length)
+        {
+            throw new ArgumentException($"room for {screen.Length} screen points, {world.Length} given", nameof(screen));
+        }
+
+        var view = WorldToCameraMatrix;
+        var projection = ProjectionMatrix;
+        var rect = PixelRect;
+        for (var i = 0; i < world.Length; i++)
+        {
+            screen[i] = ToScreen(world[i], view, projection, rect);
+        }
     }
 
     public Vector3 WorldToViewportPoint(Vector3 world)
@@ -237,6 +248,16 @@ public class Camera : Behaviour
     protected internal override void OnEnable() => World.Current.Cameras.Add(this);
 
     protected internal override void OnDisable() => World.Current.Cameras.Remove(this);
+
+    private static Vector3 ToScreen(Vector3 world, in Matrix4x4 worldToCamera, in Matrix4x4 projection, Rect r)
+    {
+        var view = Vector3.Transform(world, worldToCamera);
+        var clip = Vector4.Transform(new Vector4(view, 1f), projection);
+        var w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        var x = r.X + (clip.X / w + 1f) * 0.5f * r.Width;
+        var y = r.Y + (clip.Y / w + 1f) * 0.5f * r.Height;
+        return new Vector3(x, y, view.Z);
+    }
 
     private static Vector3 Unproject(Vector4 ndc, Matrix4x4 inverse)
     {

@@ -3,7 +3,6 @@ using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
-namespace Zanto.Rendering;
 
 /// <summary>
 /// Draws the process-wide polygons over the finished scene, 128 per full-screen blit of the batch

@@ -4,7 +4,6 @@ using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
-namespace Zanto.Rendering;
 
 /// <summary>
 /// After the transparents: drops polygons outside the view (when culling is on), orders the rest by

@@ -1,6 +1,5 @@
 using Domora.Engine.Rendering;
 
-namespace Zanto.Rendering;
 
 /// <summary>
 /// Redraws the opaque objects of chosen rendering layers twice per camera, through a highlight pass

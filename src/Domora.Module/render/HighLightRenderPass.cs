@@ -1,6 +1,5 @@
 using Domora.Engine.Rendering;
 
-namespace Zanto.Rendering;
 
 /// <summary>
 /// Redraws the culled opaque objects of a rendering-layer mask that have a "UniversalForward" pass,

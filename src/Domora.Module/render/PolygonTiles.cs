@@ -1,6 +1,5 @@
 using System.Numerics;
 
-namespace Zanto.Rendering;
 
 /// <summary>
 /// Which polygons of a batch touch each coarse tile of the view, so that the batch shader tests a

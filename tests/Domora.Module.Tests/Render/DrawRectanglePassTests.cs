@@ -2,7 +2,6 @@ using System.Numerics;
 using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
-using Zanto.Rendering;
 
 namespace Domora.Module.Tests.Render;
 

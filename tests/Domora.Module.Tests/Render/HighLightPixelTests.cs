@@ -2,7 +2,6 @@ using System.Numerics;
 using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
-using Zanto.Rendering;
 using static Domora.Module.Tests.Render.FeaturePixelScene;
 
 namespace Domora.Module.Tests.Render;

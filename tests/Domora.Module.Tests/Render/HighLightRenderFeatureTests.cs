@@ -3,7 +3,6 @@ using Domora.Engine.Core;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
-using Zanto.Rendering;
 
 namespace Domora.Module.Tests.Render;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Hosting;
 using Domora.Engine.Rendering;
-using Zanto.Rendering;
 
 namespace Domora.Module.Tests.Render;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zanto.Rendering;
 
 namespace Domora.Module.Tests.Render;
 
