@@ -31,7 +31,7 @@ public static partial class NativeMethods
     public static void InvokeCallNativeMethod(string methodName, string? parameters, Action<string>? callback)
     {
         var callId = Guid.NewGuid().ToString();
-        CallbackStore.Register(callId, callback);
+        CallbackStore.Register(callId, methodName, callback);
         var envelope = CallEnvelope.Write(callId, methodName, parameters);
         InvokeCallNativePlatformMethod(callId, methodName, envelope);
     }
