@@ -20,9 +20,13 @@ public partial class CameraBase
     /// and arrive on the next focus step. Otherwise they start from the current pose, so a new focus
     /// continues smoothly. An object target of an unfinished object focus stays in force.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A target is NaN or infinite.</exception>
     public virtual void FocusCamera(bool changeOffsetPostion, Vector3 targetOffsetPosition, bool changeDistance, float targetDistanceOrSize,
         bool changeRotation, Quaternion targetRotation, bool allowYOffsetFromGround, bool instant)
     {
+        FiniteArgument.Require(targetOffsetPosition);
+        FiniteArgument.Require(targetDistanceOrSize);
+        FiniteArgument.Require(targetRotation);
         if (instant)
         {
             focusMoveOffset.Reset(targetOffsetPosition);

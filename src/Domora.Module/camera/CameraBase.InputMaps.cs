@@ -54,6 +54,7 @@ public partial class CameraBase
     /// <summary>Turns the pair as a rotate drag of <paramref name="delta"/> would: x turns the yaw, dragging up lowers the pitch.</summary>
     public void RotateFromVector(Vector2 delta)
     {
+        FiniteArgument.Require(delta);
         var s = GetRotationSensitivity();
         if (allowYawRotation)
         {
