@@ -46,7 +46,7 @@ public class CatalogFuzzTests
             batches++;
             var again = ContentCatalog.Parse(Valid.ToBytes());
             Assert.Equal(["Zanto.dll", "字体/主"], again.Entries.Select(e => e.Key));
-        }, seed: TextMutation.Seed, iter: Math.Max(1, TextMutation.TextCount / BatchSize), threads: 1);
+        }, iter: Math.Max(1, TextMutation.TextCount / BatchSize), threads: 1);
 
         Assert.Equal(Math.Max(1, TextMutation.TextCount / BatchSize), batches);
     }

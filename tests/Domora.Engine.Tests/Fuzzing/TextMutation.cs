@@ -5,7 +5,8 @@ namespace Domora.Engine.Tests.Fuzzing;
 /// <summary>
 /// Generators of mutated texts for fuzzing readers: a valid text from a corpus with one to four
 /// edits that break structure (cut, delete, duplicate, insert a character, swap in a JSON token).
-/// Seeded and sized from the environment so a failure can be replayed and a longer campaign run.
+/// Every sample has its own seed, which a failure reports (<c>CsCheck_Seed</c> replays it), and the
+/// number of texts comes from the environment so a longer campaign is the same command.
 /// </summary>
 public static class TextMutation
 {
@@ -24,9 +25,6 @@ public static class TextMutation
     /// <summary>How many texts this run feeds in: <c>CsCheck_Iter</c> when set, else <see cref="DefaultTexts"/>.</summary>
     public static long TextCount =>
         long.TryParse(Environment.GetEnvironmentVariable("CsCheck_Iter"), out var n) && n > 0 ? n : DefaultTexts;
-
-    /// <summary>The run's start seed: <c>CsCheck_Seed</c> when set, else a fixed one so every run is the same.</summary>
-    public static string Seed => Environment.GetEnvironmentVariable("CsCheck_Seed") is { Length: > 0 } seed ? seed : new PCG(11, 20261224).ToString();
 
     /// <summary>One of <paramref name="corpus"/> with one to four random edits.</summary>
     public static Gen<string> Of(IReadOnlyList<string> corpus) =>

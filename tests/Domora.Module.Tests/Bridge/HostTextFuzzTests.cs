@@ -50,7 +50,7 @@ public class HostTextFuzzTests
             var marker = "still serving " + batch++;
             bridge.CallUnityMethod(ModuleHarness.Request("PrintMessage", marker));
             Assert.Contains("Unity received message from Native: " + marker, m.Log.Messages);
-        }, seed: TextMutation.Seed, iter: Math.Max(1, TextMutation.TextCount / BatchSize), threads: 1);
+        }, iter: Math.Max(1, TextMutation.TextCount / BatchSize), threads: 1);
 
         Assert.Equal(Math.Max(1, TextMutation.TextCount / BatchSize), batch);
     }
