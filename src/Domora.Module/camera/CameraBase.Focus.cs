@@ -127,7 +127,9 @@ public partial class CameraBase
             var center = box.Center;
 
             // An object without bounds (destroyed, or nothing drawn yet) gives no target: the movement waits.
-            if ((extents * 2f).LengthSquared() < 1e-10f && center.LengthSquared() < 1e-10f)
+            // So does one placed at a NaN or infinite point, which would otherwise poison the pose for good.
+            if (((extents * 2f).LengthSquared() < 1e-10f && center.LengthSquared() < 1e-10f)
+                || !PoseMaths.IsFinite(center) || !PoseMaths.IsFinite(extents))
             {
                 return;
             }

@@ -133,6 +133,36 @@ public class NonFiniteArgumentTests
         AssertStillFiniteAndWorking(t, subject);
     }
 
+    public static TheoryData<Kind, float> KindCases()
+    {
+        var data = new TheoryData<Kind, float>();
+        foreach (var kind in Enum.GetValues<Kind>())
+        {
+            foreach (var value in BadValues)
+            {
+                data.Add(kind, value);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KindCases))]
+    public void AFocusOnAnObjectAtANonFinitePlaceWaitsAndTheCameraWorksOn(Kind kind, float value)
+    {
+        using var t = new CameraTestHost();
+        var subject = Subject.Build(t, kind);
+        var lost = PerspectiveCameraTests.Cube(new Vector3(value, 1f, 4f), 2f);
+
+        subject.Camera.FocusCameraOnGameObject(lost);
+        t.Host.Step(30);
+        AssertEngineCameraFinite(subject);
+        EngineObject.Destroy(lost);
+
+        AssertStillFiniteAndWorking(t, subject);
+    }
+
     [Theory]
     [InlineData(float.MaxValue)]
     [InlineData(float.MinValue)]
