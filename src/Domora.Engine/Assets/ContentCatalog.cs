@@ -50,6 +50,12 @@ public sealed class ContentCatalog
             throw new ContentCheckException($"the content catalog has format {catalog?.Format}, expected {CurrentFormat}");
         }
 
+        // JSON null in place of the list, an entry or one of its texts would otherwise surface later as a crash.
+        if (catalog.Entries is null || catalog.Entries.Any(IsIncomplete))
+        {
+            throw new ContentCheckException("the content catalog has a missing entry or entry member");
+        }
+
         foreach (var entry in catalog.Entries)
         {
             ContentPaths.CheckRelative(entry.File);
@@ -63,4 +69,8 @@ public sealed class ContentCatalog
 
         return catalog;
     }
+
+    private static bool IsIncomplete(CatalogEntry? entry) =>
+        entry is null || entry.Key is null || entry.Name is null || entry.File is null || entry.Sha256 is null
+        || entry.Labels is null || entry.Labels.Any(label => label is null);
 }

@@ -105,6 +105,9 @@ public static class TouchPackage
         remove => Session.FingerUp -= value;
     }
 
+    /// <summary>The mouse buttons as the package's frame update read them.</summary>
+    public static MouseButtonState MouseButtons => Session.MouseButtons;
+
     /// <summary>Mouse button held (0 left, 1 right, 2 middle).</summary>
     public static bool GetMouseButton(int button) => World.Current.Input.GetMouseButton(button);
 

@@ -66,6 +66,9 @@ internal sealed class TouchSession
     /// <summary>The mouse finger of this frame (possibly lifting), or null.</summary>
     public Finger? MouseFinger { get; private set; }
 
+    /// <summary>The mouse buttons as this frame's update read them.</summary>
+    public MouseButtonState MouseButtons { get; private set; }
+
     /// <summary>Reference density over the screen's density; 1 when either is missing.</summary>
     public float ScalingFactor
     {
@@ -164,6 +167,7 @@ internal sealed class TouchSession
             _hasMousePosition = true;
         }
 
+        MouseButtons = MouseButtonState.Read(input);
         UpdateTouches(input);
         UpdateMouse(input);
         _simulator.Update(input, World.Clock.RealtimeSinceStartup);
@@ -238,8 +242,8 @@ internal sealed class TouchSession
     {
         var mouse = FindSet(FingerSource.Mouse, Finger.MouseIndex);
         var usable = UseMouse && input.MousePresent && _hasMousePosition;
-        var held = PressedButton(input, up: false);
-        var released = PressedButton(input, up: true);
+        var held = MouseButtons.LowestHeld;
+        var released = MouseButtons.LowestReleased;
         if (usable && (held >= 0 || released >= 0))
         {
             if (mouse is null)
@@ -272,20 +276,6 @@ internal sealed class TouchSession
         }
 
         _hover.Set = _hoverActive;
-    }
-
-    /// <summary>The lowest mouse button held (or, with <paramref name="up"/>, released) this frame, or -1.</summary>
-    private static int PressedButton(InputState input, bool up)
-    {
-        for (var b = 0; b < 3; b++)
-        {
-            if (up ? input.GetMouseButtonUp(b) : input.GetMouseButton(b))
-            {
-                return b;
-            }
-        }
-
-        return -1;
     }
 
     private void UpdateOverGui()

@@ -1,6 +1,7 @@
 using Domora.Engine.Core;
 using Domora.Engine.Logging;
 using Domora.Engine.Platform;
+using NativeMethod;
 
 /// <summary>
 /// The host's entry object: a component on the scene object "UnityBridge" that lives for the whole
@@ -92,6 +93,9 @@ public class UnityBridge : Behaviour
 
     /// <summary>Replaces this bridge's base address of the remote content.</summary>
     public void SetRemoteURL(string remoteURL) => this.remoteURL = remoteURL ?? "";
+
+    /// <summary>Reports, once each, answers the host has kept waiting too long.</summary>
+    protected override void Update() => CallbackStore.WarnAboutOverdueAnswers();
 
     protected override void OnDestroy()
     {

@@ -7,15 +7,6 @@ public static partial class UnityMethodRegistry
 {
     private const string BridgeActionTypeName = "BridgeAction";
 
-    // The logic methods, in the order they are looked up.
-    private static readonly string[] BridgeActionMethodNames =
-    [
-        "InitData", "UpdateDeviceState", "UpdateFloorData", "UpdateRegion", "ChangeFloorInEditor", "ChangeFloor",
-        "WholeHouseEnter", "UpdateLightingInfo", "IlluminationSceneEnter", "SunshadeSceneEnter", "EnvironmentSceneEnter",
-        "SecuritySceneEnter", "UpdateSetting", "AddFloorData", "DeleteFloorData", "SaveBtnClicked", "ChangeTab",
-        "FocusToDevice", "UpdateData", "UpdateInitData",
-    ];
-
     private static Type? _bridgeActionType;
     private static object? _bridgeActionInstance;
     private static readonly Dictionary<string, MethodInfo> _bridgeActionMethods = new(StringComparer.Ordinal);

@@ -2,42 +2,28 @@ using Domora.Engine.Logging;
 using NativeMethod;
 using Newtonsoft.Json.Linq;
 
-// The inbound method table. A "raw" receive line shows the parameter text as it came; a "parsed"
-// line shows the parsed object indented. Three names are forwarded under a different logic name.
+// The handlers the inbound table's rows are built into. A "raw" receive line shows the parameter
+// text as it came; a "parsed" line shows the parsed object indented.
 public static partial class UnityMethodRegistry
 {
     private static void RegisterInboundMethods()
     {
-        Register("OnNativeResult", OnNativeResult);
-        Register("InitData", InitData);
-        Register("UpdateDeviceState", ParsedForwardIfParsed("UpdateDeviceState", "UpdateDeviceState"));
-        Register("ChangeTab", RawForwardIfParsed("ChangeTab", "ChangeTab"));
-        Register("FocusToDevice", RawForwardIfParsed("FocusToDevice", "FocusToDevice"));
-        Register("UpdateData", RawForwardIfParsed("UpdateData", "UpdateData"));
-        Register("UpdateInitData", RawForwardIfParsed("UpdateInitData", "UpdateInitData"));
-        Register("UpdateFloor", RawForwardIfParsed("UpdateFloor", "UpdateFloorData"));
-        Register("UpdateRegion", ParsedForwardIfParsed("UpdateRegion", "UpdateRegion"));
-        Register("ChangeFloorInEditor", ParsedForwardIfParsed("ChangeFloorInEditor", "ChangeFloorInEditor"));
-        Register("ChangeFloor", ParsedForwardIfParsed("ChangeFloor", "ChangeFloor"));
-        Register("WholeHouseEnter", (_, _) =>
+        foreach (var row in InboundMethods)
         {
-            Log.Info("Unity received [WholeHouseEnter] from Native");
-            InvokeBridgeActionMethod("WholeHouseEnter", []);
-        });
-        Register("UpdateLightingInfo", ParsedForwardIfParsed("UpdateLightingInfo", "UpdateLightingInfo"));
-        Register("IlluminationSceneEnter", RawForwardWithoutArguments("IlluminationSceneEnter", "IlluminationSceneEnter"));
-        Register("SunshadeSceneEnter", RawForwardAlways("SunshadeSceneEnter", "SunshadeSceneEnter"));
-        Register("EnvironmentSceneEnter", RawForwardAlways("EnvironmentSceneEnter", "EnvironmentSceneEnter"));
-        Register("SecuritySceneEnter", RawForwardAlways("SecuritySceneEnter", "SecuritySceneEnter"));
-        Register("UpdateSetting", ParsedForwardIfParsed("UpdateSetting", "UpdateSetting"));
-        Register("DeleteCurrentHouse", RawLogOnly("DeleteCurrentHouse"));
-        Register("AddFloor", RawForwardIfParsed("AddFloor", "AddFloorData"));
-        Register("DeleteFloor", RawForwardAlways("DeleteFloor", "DeleteFloorData"));
-        Register("SaveBtnClicked", RawForwardWithoutArguments("SaveBtnClicked", "SaveBtnClicked"));
-        Register("ChangeUnityState", RawLogOnly("ChangeUnityState"));
-        Register("NavigationTabClicked", RawLogOnly("NavigationTabClicked"));
-        Register("PrintMessage", (_, parameter) => Log.Info("Unity received message from Native: " + parameter));
+            Register(row.Name, row.OwnHandler ?? HandlerOf(row));
+        }
     }
+
+    private static Action<string?, string?> HandlerOf(InboundMethod row) => (row.Log, row.Rule) switch
+    {
+        (ReceiveLog.Parsed, ForwardRule.IfParsed) => ParsedForwardIfParsed(row.Name, row.LogicMethod!),
+        (ReceiveLog.Raw, ForwardRule.IfParsed) => RawForwardIfParsed(row.Name, row.LogicMethod!),
+        (ReceiveLog.Raw, ForwardRule.Always) => RawForwardAlways(row.Name, row.LogicMethod!),
+        (ReceiveLog.Raw, ForwardRule.WithoutArguments) => RawForwardWithoutArguments(row.Name, row.LogicMethod!),
+        (ReceiveLog.NameOnly, ForwardRule.WithoutArguments) => NamedForwardWithoutArguments(row.Name, row.LogicMethod!),
+        (ReceiveLog.Raw, ForwardRule.Never) => RawLogOnly(row.Name),
+        _ => throw new InvalidOperationException($"the inbound row {row.Name} has no handler for {row.Log} and {row.Rule}"),
+    };
 
     private static string ReceivedPrefix(string inbound) => "Unity received [" + inbound + "] from Native: ";
 
@@ -89,11 +75,23 @@ public static partial class UnityMethodRegistry
         };
     }
 
+    private static Action<string?, string?> NamedForwardWithoutArguments(string inbound, string logicMethod)
+    {
+        var line = "Unity received [" + inbound + "] from Native";
+        return (_, _) =>
+        {
+            Log.Info(line);
+            InvokeBridgeActionMethod(logicMethod, []);
+        };
+    }
+
     private static Action<string?, string?> RawLogOnly(string inbound)
     {
         var prefix = ReceivedPrefix(inbound);
         return (_, parameter) => Log.Info(prefix + parameter);
     }
+
+    private static void PrintMessage(string? callId, string? parameter) => Log.Info("Unity received message from Native: " + parameter);
 
     // The host's answer to an outbound call: {"callId": the envelope's identifier, "data": the answer}.
     private static void OnNativeResult(string? callId, string? parameter)

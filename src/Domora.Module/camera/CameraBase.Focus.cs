@@ -20,9 +20,13 @@ public partial class CameraBase
     /// and arrive on the next focus step. Otherwise they start from the current pose, so a new focus
     /// continues smoothly. An object target of an unfinished object focus stays in force.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A target is NaN or infinite.</exception>
     public virtual void FocusCamera(bool changeOffsetPostion, Vector3 targetOffsetPosition, bool changeDistance, float targetDistanceOrSize,
         bool changeRotation, Quaternion targetRotation, bool allowYOffsetFromGround, bool instant)
     {
+        FiniteArgument.Require(targetOffsetPosition);
+        FiniteArgument.Require(targetDistanceOrSize);
+        FiniteArgument.Require(targetRotation);
         if (instant)
         {
             focusMoveOffset.Reset(targetOffsetPosition);
@@ -123,7 +127,9 @@ public partial class CameraBase
             var center = box.Center;
 
             // An object without bounds (destroyed, or nothing drawn yet) gives no target: the movement waits.
-            if ((extents * 2f).LengthSquared() < 1e-10f && center.LengthSquared() < 1e-10f)
+            // So does one placed at a NaN or infinite point, which would otherwise poison the pose for good.
+            if (((extents * 2f).LengthSquared() < 1e-10f && center.LengthSquared() < 1e-10f)
+                || !PoseMaths.IsFinite(center) || !PoseMaths.IsFinite(extents))
             {
                 return;
             }

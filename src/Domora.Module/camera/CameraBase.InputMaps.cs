@@ -6,9 +6,6 @@ namespace Zanto.Cameras;
 
 public partial class CameraBase
 {
-    private const int RightButton = 1;
-    private const int MiddleButton = 2;
-
     /// <summary>
     /// Whether this frame's input is a drag mapped to <paramref name="drag"/>: a middle or right mouse drag
     /// (not on mobile), two fingers, or one finger while neither the right nor the middle button is involved.
@@ -16,12 +13,13 @@ public partial class CameraBase
     public bool IsInputMatching(InputMapFingerDrag drag)
     {
         var mobile = Application.IsMobilePlatform;
-        if (drag == middleClickDrag && TouchPackage.GetMouseButton(MiddleButton) && !mobile)
+        var mouse = TouchPackage.MouseButtons;
+        if (drag == middleClickDrag && mouse.IsHeld(MouseButtonState.Middle) && !mobile)
         {
             return true;
         }
 
-        if (drag == rightClickDrag && TouchPackage.GetMouseButton(RightButton) && !mobile)
+        if (drag == rightClickDrag && mouse.IsHeld(MouseButtonState.Right) && !mobile)
         {
             return true;
         }
@@ -33,8 +31,7 @@ public partial class CameraBase
         }
 
         return drag == oneFingerDrag && fingers == 1
-            && !TouchPackage.GetMouseButton(RightButton) && !TouchPackage.GetMouseButton(MiddleButton)
-            && !TouchPackage.GetMouseButtonUp(RightButton) && !TouchPackage.GetMouseButtonUp(MiddleButton);
+            && !mouse.Involves(MouseButtonState.Right) && !mouse.Involves(MouseButtonState.Middle);
     }
 
     /// <summary>Whether two fingers are down and the pinch is mapped to <paramref name="pinch"/>.</summary>
@@ -54,6 +51,7 @@ public partial class CameraBase
     /// <summary>Turns the pair as a rotate drag of <paramref name="delta"/> would: x turns the yaw, dragging up lowers the pitch.</summary>
     public void RotateFromVector(Vector2 delta)
     {
+        FiniteArgument.Require(delta);
         var s = GetRotationSensitivity();
         if (allowYawRotation)
         {

@@ -2,10 +2,13 @@ using System.Numerics;
 
 namespace Zanto.Cameras;
 
+// Every operation refuses a NaN or infinite argument before it changes anything; the focus overloads
+// are checked where they all meet, in the focus start.
 public partial class CameraBase
 {
     public void MoveCameraToInstant(Vector3 targetPosition)
     {
+        FiniteArgument.Require(targetPosition);
         SetOffset(targetPosition);
         UpdatePosition();
         ApplyToCamera();
@@ -13,6 +16,7 @@ public partial class CameraBase
 
     public void MoveCameraToInstant(float targetDistanceOrSize)
     {
+        FiniteArgument.Require(targetDistanceOrSize);
         finalDistance = CalculateClampedDistance(targetDistanceOrSize);
         UpdatePosition();
         ApplyToCamera();
@@ -20,6 +24,7 @@ public partial class CameraBase
 
     public void MoveCameraToInstant(Quaternion targetRotation)
     {
+        FiniteArgument.Require(targetRotation);
         finalRotation = ClampRotation(targetRotation);
         UpdatePosition();
         ApplyToCamera();
@@ -27,6 +32,8 @@ public partial class CameraBase
 
     public void MoveCameraToInstant(Vector3 targetPosition, float targetDistance)
     {
+        FiniteArgument.Require(targetPosition);
+        FiniteArgument.Require(targetDistance);
         SetOffset(targetPosition);
         finalDistance = CalculateClampedDistance(targetDistance);
         UpdatePosition();
@@ -36,6 +43,8 @@ public partial class CameraBase
     /// <summary>The pair is taken as given, not clamped; the distance is measured again down to the ground.</summary>
     public void MoveCameraToInstant(Vector3 targetPosition, Vector2 targetRotation)
     {
+        FiniteArgument.Require(targetPosition);
+        FiniteArgument.Require(targetRotation);
         finalRotation = GetRotationFromPitchYaw(targetRotation);
         SetOffset(targetPosition);
         UpdatePosition();
@@ -46,6 +55,8 @@ public partial class CameraBase
     /// <summary>The distance is measured again down to the ground.</summary>
     public void MoveCameraToInstant(Vector3 targetPosition, Quaternion targetRotation)
     {
+        FiniteArgument.Require(targetPosition);
+        FiniteArgument.Require(targetRotation);
         finalRotation = ClampRotation(targetRotation);
         SetOffset(targetPosition);
         UpdatePosition();
@@ -55,6 +66,9 @@ public partial class CameraBase
 
     public void MoveCameraToInstant(Vector3 targetPosition, float targetDistance, Vector2 targetRotation)
     {
+        FiniteArgument.Require(targetPosition);
+        FiniteArgument.Require(targetDistance);
+        FiniteArgument.Require(targetRotation);
         finalRotation = ClampRotation(GetRotationFromPitchYaw(targetRotation));
         SetOffset(targetPosition);
         finalDistance = CalculateClampedDistance(targetDistance);
@@ -64,6 +78,9 @@ public partial class CameraBase
 
     public void MoveCameraToInstant(Vector3 targetPosition, float targetDistance, Quaternion targetRotation)
     {
+        FiniteArgument.Require(targetPosition);
+        FiniteArgument.Require(targetDistance);
+        FiniteArgument.Require(targetRotation);
         finalRotation = ClampRotation(targetRotation);
         SetOffset(targetPosition);
         finalDistance = CalculateClampedDistance(targetDistance);

@@ -63,23 +63,28 @@ public class CameraInputs : Behaviour
     public static bool IsOverUI => TouchPackage.IsPointerOverGui;
 
     /// <summary>A finger tapped this frame, and not with the right or middle mouse button.</summary>
-    public static bool IsTap() =>
-        isFingerTap && !TouchPackage.GetMouseButtonDown(1) && !TouchPackage.GetMouseButtonUp(1)
-        && !TouchPackage.GetMouseButton(2) && !TouchPackage.GetMouseButtonUp(2);
+    public static bool IsTap()
+    {
+        var mouse = TouchPackage.MouseButtons;
+        return isFingerTap && !mouse.WentDown(MouseButtonState.Right) && !mouse.WentUp(MouseButtonState.Right)
+            && !mouse.Involves(MouseButtonState.Middle);
+    }
 
     /// <summary>A finger lifted this frame, and not the right or middle mouse button.</summary>
-    public static bool IsUp() =>
-        isFingerUp && !TouchPackage.GetMouseButton(1) && !TouchPackage.GetMouseButtonUp(1)
-        && !TouchPackage.GetMouseButton(2) && !TouchPackage.GetMouseButtonUp(2);
+    public static bool IsUp()
+    {
+        var mouse = TouchPackage.MouseButtons;
+        return isFingerUp && !mouse.Involves(MouseButtonState.Right) && !mouse.Involves(MouseButtonState.Middle);
+    }
 
     /// <summary>The wheel's zoom factor: 1 − the wheel axis (0.9 for a notch away from the user), and exactly 1 over the user interface.</summary>
     public static float GetScroll() => IsOverUI ? 1f : 1f - TouchPackage.WheelAxis;
 
     /// <summary>The left mouse button went up this frame.</summary>
-    public static bool ReleaseDrag() => TouchPackage.GetMouseButtonUp(0);
+    public static bool ReleaseDrag() => TouchPackage.MouseButtons.WentUp(MouseButtonState.Left);
 
     /// <summary>The right mouse button went down this frame.</summary>
-    public static bool OptionPress() => TouchPackage.GetMouseButtonDown(1);
+    public static bool OptionPress() => TouchPackage.MouseButtons.WentDown(MouseButtonState.Right);
 
     /// <summary>Fingers down (the mouse counts while a button is held or just released), not counting those now over the user interface, at most <paramref name="max"/>.</summary>
     public static int GetFingerCount(int max = 2) =>

@@ -154,6 +154,11 @@ public partial class CameraModeSwitcher : Behaviour, ITouchCamera
     /// <summary>Stores the reset pose of both cameras: the orthographic one with the size, the perspective one with the distance.</summary>
     public void SetResetValues(Vector3 offset, Quaternion rotation, float distance, float size)
     {
+        // Both are checked first so a bad value cannot leave one camera changed and the other not.
+        FiniteArgument.Require(offset);
+        FiniteArgument.Require(rotation);
+        FiniteArgument.Require(distance);
+        FiniteArgument.Require(size);
         camOrtho.SetResetValues(offset, rotation, size);
         camPersp.SetResetValues(offset, rotation, distance);
     }

@@ -73,7 +73,11 @@ public partial class CameraOrthoBase : CameraBase, ITouchOrthoCamera
     }
 
     /// <summary>Sets the size that shows the area of a perspective view at distance <paramref name="d"/>.</summary>
-    public void SetSizeByDistance(float d) => finalSize = CapSize(d * distanceToSize);
+    public void SetSizeByDistance(float d)
+    {
+        FiniteArgument.Require(d);
+        finalSize = CapSize(d * distanceToSize);
+    }
 
     /// <summary>The perspective distance that shows the area of the current size.</summary>
     public float GetDistanceFromSize() => finalSize / distanceToSize;
@@ -84,6 +88,7 @@ public partial class CameraOrthoBase : CameraBase, ITouchOrthoCamera
     /// <summary>Takes a distance argument as a distance and derives the size from it; returns the distance.</summary>
     public override float CalculateClampedDistance(float distance)
     {
+        FiniteArgument.Require(distance);
         finalSize = CapSize(distance * distanceToSize);
         return distance;
     }
@@ -96,8 +101,11 @@ public partial class CameraOrthoBase : CameraBase, ITouchOrthoCamera
         }
 
         base.ApplyToCamera();
-        finalSize = Math.Clamp(finalSize, distanceMinMax.X, distanceMinMax.Y);
-        cam.OrthographicSize = finalSize;
+        if (float.IsFinite(finalSize))
+        {
+            finalSize = Math.Clamp(finalSize, distanceMinMax.X, distanceMinMax.Y);
+            cam.OrthographicSize = finalSize;
+        }
     }
 
     /// <summary>
@@ -114,6 +122,9 @@ public partial class CameraOrthoBase : CameraBase, ITouchOrthoCamera
 
     public override void SetResetValues(Vector3 offset, Quaternion rotation, float distanceOrSize)
     {
+        FiniteArgument.Require(offset);
+        FiniteArgument.Require(rotation);
+        FiniteArgument.Require(distanceOrSize);
         initOffset = offset;
         initRotation = rotation;
         initSize = distanceOrSize;
@@ -201,6 +212,11 @@ public partial class CameraOrthoBase : CameraBase, ITouchOrthoCamera
         {
             Log.Warning("Safety view corners array must contain at least 4 elements.");
             return;
+        }
+
+        foreach (var corner in corners)
+        {
+            FiniteArgument.Require(corner, nameof(corners));
         }
 
         safetyViewCorners = (Vector3[])corners.Clone();

@@ -39,6 +39,7 @@ public class CameraPerspBase : CameraBase
     /// <summary>Sets the distance (within the limits) and places the camera from the offset.</summary>
     public void SetPositionByDistance(float v)
     {
+        FiniteArgument.Require(v);
         finalDistance = Math.Clamp(v, minMaxDistance.X, minMaxDistance.Y);
         finalPosition = CalculatePosition(finalOffset, finalRotation, finalDistance);
     }
@@ -46,10 +47,17 @@ public class CameraPerspBase : CameraBase
     /// <summary>The perspective projection of <see cref="fov"/> for the engine camera's aspect and clip planes.</summary>
     public override Matrix4x4 GetMatrix() => Projection.Perspective(fov, cam.Aspect, cam.NearClipPlane, cam.FarClipPlane);
 
-    public override float CalculateClampedDistance(float distance) => Math.Clamp(distance, minMaxDistance.X, minMaxDistance.Y);
+    public override float CalculateClampedDistance(float distance)
+    {
+        FiniteArgument.Require(distance);
+        return Math.Clamp(distance, minMaxDistance.X, minMaxDistance.Y);
+    }
 
     public override void SetResetValues(Vector3 offset, Quaternion rotation, float distanceOrSize)
     {
+        FiniteArgument.Require(offset);
+        FiniteArgument.Require(rotation);
+        FiniteArgument.Require(distanceOrSize);
         initOffset = offset;
         initRotation = rotation;
         initDistance = distanceOrSize;

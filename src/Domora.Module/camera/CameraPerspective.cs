@@ -36,6 +36,9 @@ public class CameraPerspective : CameraPerspBase
 
     public override void SetResetValues(Vector3 offset, Quaternion rotation, float distanceOrSize)
     {
+        FiniteArgument.Require(offset);
+        FiniteArgument.Require(rotation);
+        FiniteArgument.Require(distanceOrSize);
         initOffset = offset;
         initDistance = distanceOrSize;
         var euler = Rotations.ToEuler(rotation);

@@ -66,6 +66,9 @@ public class CameraTopDownOrtho : CameraOrthoBase
 
     public override void SetResetValues(Vector3 offset, Quaternion rotation, float distanceOrSize)
     {
+        FiniteArgument.Require(offset);
+        FiniteArgument.Require(rotation);
+        FiniteArgument.Require(distanceOrSize);
         initOffset = offset;
         var euler = Rotations.ToEuler(rotation);
         currentPitch = euler.X;
@@ -97,8 +100,10 @@ public class CameraTopDownOrtho : CameraOrthoBase
             return;
         }
 
+        FiniteArgument.Require(angle);
         Tweens.Stop(GameObject);
         var target = currentYaw + yawRotationSpeed * angle;
+        FiniteArgument.Require(target, nameof(angle));
         if (!useAnimation)
         {
             currentYaw = target;

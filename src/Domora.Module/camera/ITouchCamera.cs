@@ -7,6 +7,8 @@ namespace Zanto.Cameras;
 /// The operations of a camera mode, shared by the house logic and the input side. Distances are
 /// world units from the offset to the camera; on an orthographic camera a distance-or-size value is
 /// the orthographic size. Instant operations apply at once; the others start a focus movement.
+/// A NaN or infinite argument is refused with <see cref="ArgumentOutOfRangeException"/> before
+/// anything changes, so it never reaches the engine camera.
 /// </summary>
 public interface ITouchCamera
 {

@@ -88,24 +88,23 @@ public class CallbackTests
     }
 
     [Fact]
-    public void AFailingCallbackIsLoggedAndStaysRegistered()
+    public void AFailingCallbackIsLoggedAndRunsAtMostOnce()
     {
         using var m = new ModuleHarness();
         var calls = 0;
         NativeMethods.ShowDialog(0, "t", "c", ["ok"], _ =>
         {
-            if (++calls == 1)
-            {
-                throw new InvalidOperationException("dialog handler broke");
-            }
+            calls++;
+            throw new InvalidOperationException("dialog handler broke");
         });
         var callId = (string)m.HostCalls.Last["callId"]!;
 
         m.Send("OnNativeResult", Answer(callId, "\"ok\""));
         m.Send("OnNativeResult", Answer(callId, "\"ok\""));
 
-        Assert.Contains("Failed to parse CallResult: dialog handler broke", m.Log.MessagesAt(LogLevel.Error));
-        Assert.Equal(2, calls);
+        Assert.Equal(["Failed to parse CallResult: dialog handler broke"], m.Log.MessagesAt(LogLevel.Error).Where(l => l.StartsWith("Failed", StringComparison.Ordinal)));
+        Assert.Equal(1, calls);
+        Assert.Equal(0, CallbackStore.Count);
     }
 
     [Fact]

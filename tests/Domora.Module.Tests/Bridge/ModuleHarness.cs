@@ -74,5 +74,8 @@ public sealed class ModuleHarness : IDisposable
         initMain.ClearLoadedAssemblyRecords();
         RecordingRemoteLink.Forget();
         BridgeAction.Instance = new BridgeAction();
+        CallbackStore.Clear();
+        CallbackStore.Clock = TimeProvider.System;
+        CallbackStore.OverdueAfter = TimeSpan.FromSeconds(60);
     }
 }

@@ -31,18 +31,28 @@ public static partial class NativeMethods
     public static void InvokeCallNativeMethod(string methodName, string? parameters, Action<string>? callback)
     {
         var callId = Guid.NewGuid().ToString();
-        CallbackStore.Register(callId, callback);
+        CallbackStore.Register(callId, methodName, callback);
         var envelope = CallEnvelope.Write(callId, methodName, parameters);
-        InvokeCallNativePlatformMethod(callId, methodName, envelope);
+        Send(methodName, envelope, MirrorForm.OfCall(callId, methodName, parameters));
     }
 
     /// <summary>
     /// Sends <paramref name="json"/> as it is to the host, after handing its mirror form to the remote
     /// link. A failing host call is logged and lost. <paramref name="callId"/> is not used.
     /// </summary>
-    public static void InvokeCallNativePlatformMethod(string? callId, string methodName, string json)
+    public static void InvokeCallNativePlatformMethod(string? callId, string methodName, string json) =>
+        Send(methodName, json, MirrorForm.Build(json));
+
+    /// <summary>Answers the host call <paramref name="callId"/> with <paramref name="message"/> as its data.</summary>
+    public static void SendResponseToNative(string callId, string message)
     {
-        var mirror = MirrorForm.Build(json);
+        var result = new CallResult { callId = callId, code = 0, message = "Success", data = message };
+        Send(nameof(SendResponseToNative), BridgeJson.WriteRecord(result), MirrorForm.OfResult(result));
+    }
+
+    // The mirror goes to the remote link first, then the text to the host.
+    private static void Send(string methodName, string json, JObject mirror)
+    {
         if (methodName != NotMirroredMethod)
         {
             SendToRemoteLink(mirror);
@@ -57,13 +67,6 @@ public static partial class NativeMethods
         {
             Log.Info($"Unity Call Android Error: {ex.Message}");
         }
-    }
-
-    /// <summary>Answers the host call <paramref name="callId"/> with <paramref name="message"/> as its data.</summary>
-    public static void SendResponseToNative(string callId, string message)
-    {
-        var result = new CallResult { callId = callId, code = 0, message = "Success", data = message };
-        InvokeCallNativePlatformMethod(callId, nameof(SendResponseToNative), BridgeJson.WriteRecord(result));
     }
 
     private static void SendToRemoteLink(JObject mirror)
