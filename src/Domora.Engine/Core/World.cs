@@ -76,6 +76,12 @@ public sealed class World
     /// <summary>Called once per frame after the late step to render the cameras; the overlay follows.</summary>
     public Action? RenderCameras { get; set; }
 
+    /// <summary>
+    /// Called once per frame with the posted work, after the start step: a host session hands its
+    /// queued calls to the bridge here, within its time budget.
+    /// </summary>
+    public Action? HostCalls { get; set; }
+
     /// <summary>Called once per frame with the overlay commands that the overlay pass recorded.</summary>
     public Action<OverlayFrame>? PresentOverlay { get; set; }
 
@@ -127,6 +133,7 @@ public sealed class World
             // Posted work (host messages) runs after the start step, so objects that the start
             // sequence creates exist when the first messages arrive.
             Context.Pump();
+            DeliverHostCalls();
             frame = SnapshotBehaviours();
 
             foreach (var b in frame)
@@ -187,6 +194,26 @@ public sealed class World
         {
             IsInFrame = false;
             SynchronizationContext.SetSynchronizationContext(previous);
+
+            // One write of the frame's log lines instead of one per line.
+            Log.Flush();
+        }
+    }
+
+    private void DeliverHostCalls()
+    {
+        if (HostCalls is not { } deliver)
+        {
+            return;
+        }
+
+        try
+        {
+            deliver();
+        }
+        catch (Exception ex)
+        {
+            LogFailure(ex);
         }
     }
 

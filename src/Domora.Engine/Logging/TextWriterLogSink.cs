@@ -12,7 +12,10 @@ public enum LogFormat
     Json,
 }
 
-/// <summary>Writes entries to a text writer (standard error, a file) and flushes each one.</summary>
+/// <summary>
+/// Writes entries to a text writer (standard error, a file). The writer's buffer holds them until
+/// <see cref="Flush"/>, which the log calls once per frame, on every error entry and at exit.
+/// </summary>
 public sealed class TextWriterLogSink(TextWriter writer, LogFormat format = LogFormat.Text) : ILogSink
 {
     public void Write(in LogEntry entry)
@@ -25,9 +28,9 @@ public sealed class TextWriterLogSink(TextWriter writer, LogFormat format = LogF
         {
             writer.WriteLine($"[{entry.LevelName}] {entry.Message}");
         }
-
-        writer.Flush();
     }
+
+    public void Flush() => writer.Flush();
 
     public static string ToJson(in LogEntry entry)
     {

@@ -1,46 +1,153 @@
+using System.Diagnostics;
+using System.Text;
 using Domora.Engine.Core;
+using Domora.Engine.Host;
+using Domora.Engine.IO;
+using Domora.Engine.Logging;
 
 namespace Domora.Player.Hosts;
 
 /// <summary>
 /// The host as any program that talks over standard streams: one call request per input line in, one
-/// outbound text per output line out. The end of input asks the player to quit once the lines read
-/// have been handled, unless a frame count decides when to stop.
+/// outbound text per output line out. A reader thread fills a bounded queue (a host that writes faster
+/// than the player handles waits on its pipe); each frame hands queued calls to the bridge in order
+/// within a time budget. The end of input asks the player to quit once every line read has been
+/// handled, unless a frame count decides when to stop. A closed output ends the player.
 /// </summary>
-public sealed class StdioHostSession(World world, TextReader input, TextWriter output, bool quitAtEndOfInput) : HostSession(world)
+public sealed class StdioHostSession : HostSession
 {
+    /// <summary>Exit code of a player whose host has gone (its standard output closed).</summary>
+    public const int HostGoneExitCode = 74;
+
+    private readonly Stream _input;
+    private readonly TextWriter _output;
+    private readonly StdioHostOptions _options;
+    private readonly BoundedLineQueue _queue = new();
     private readonly object _outputGate = new();
+    private volatile bool _outputFailed;
     private Thread? _reader;
+    private long _firstCallTimestamp;
+    private long _lastCallTimestamp;
+
+    public StdioHostSession(World world, Stream input, Stream output, StdioHostOptions options)
+        : base(world)
+    {
+        _input = input;
+        _output = new StreamWriter(output, new UTF8Encoding(false), bufferSize: 64 * 1024);
+        _options = options;
+    }
+
+    /// <summary>Host calls handed to the bridge so far.</summary>
+    public long CallsHandled { get; private set; }
+
+    /// <summary>Calls per second from the first handled call to the last one; 0 before two calls.</summary>
+    public double CallsPerSecond
+    {
+        get
+        {
+            var seconds = Stopwatch.GetElapsedTime(_firstCallTimestamp, _lastCallTimestamp).TotalSeconds;
+            return CallsHandled > 1 && seconds > 0 ? (CallsHandled - 1) / seconds : 0;
+        }
+    }
 
     public override void CallStatic(string className, string methodName, string argument)
     {
+        if (_outputFailed)
+        {
+            return; // the host has gone and the player is ending; its failure was logged once
+        }
+
         // One text per line: a JSON text never holds a raw line break, but guard against one anyway.
         var line = argument.Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
         lock (_outputGate)
         {
-            output.WriteLine(line);
-            output.Flush();
+            try
+            {
+                _output.WriteLine(line);
+                _output.Flush();
+            }
+            catch (IOException ex)
+            {
+                throw HostGone(ex);
+            }
         }
     }
 
     public override void Start()
     {
+        World.HostCalls = DeliverQueuedCalls;
         _reader = new Thread(ReadLines) { IsBackground = true, Name = "stdio host reader" };
         _reader.Start();
     }
 
-    private void ReadLines()
+    public override void Dispose()
     {
-        string? line;
-        while ((line = input.ReadLine()) is not null)
+        if (ReferenceEquals(World.HostCalls, (Action)DeliverQueuedCalls))
         {
-            Deliver(line.TrimEnd('\r'));
+            World.HostCalls = null;
         }
 
-        if (quitAtEndOfInput)
+        _queue.Complete();
+        if (_outputFailed)
         {
-            // Posted after the last line, so every line read is handled before the quit.
-            World.Post(() => World.Application.RequestQuit());
+            Log.Error($"[StdioHost] standard output is closed, the host has gone: the player ends with exit code {HostGoneExitCode}");
         }
     }
+
+    private void ReadLines()
+    {
+        var splitter = new LineSplitter(_options.MaxLineBytes, line => _queue.Add(line), RefuseLine);
+        try
+        {
+            splitter.ReadToEnd(_input);
+        }
+        catch (IOException ex)
+        {
+            Log.Error("[StdioHost] standard input failed: " + ex.Message);
+        }
+        finally
+        {
+            _queue.Complete();
+        }
+    }
+
+    private void RefuseLine(long length) =>
+        Log.Warning($"[StdioHost] input line of {length} bytes refused: longer than the limit of {_options.MaxLineBytes} bytes (--max-line-bytes)");
+
+    private void DeliverQueuedCalls()
+    {
+        var handled = _queue.Drain(HandOver, _options.CallBudget, () => _outputFailed);
+        if (handled > 0)
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (CallsHandled == 0)
+            {
+                _firstCallTimestamp = now;
+            }
+
+            _lastCallTimestamp = now;
+            CallsHandled += handled;
+        }
+
+        if (_options.QuitAtEndOfInput && _queue.IsDone && !_outputFailed)
+        {
+            World.Application.RequestQuit();
+        }
+    }
+
+    private void HandOver(string callRequest) => World.SendMessage(BridgeObject, BridgeOperation, callRequest);
+
+    // The outbound call logs this failure as its own; the player states why it ends when it ends.
+    private HostCallException HostGone(IOException cause)
+    {
+        _outputFailed = true;
+        World.Application.RequestQuit(HostGoneExitCode);
+        return new HostCallException("standard output is closed: " + cause.Message, cause);
+    }
 }
+
+/// <summary>How the stdio host reads and paces its input.</summary>
+/// <param name="QuitAtEndOfInput">Quit once input has ended and every line was handled.</param>
+/// <param name="MaxLineBytes">Longest accepted input line; a longer one is refused and skipped.</param>
+/// <param name="CallBudget">Time per frame for handing queued calls to the bridge.</param>
+public sealed record StdioHostOptions(bool QuitAtEndOfInput, int MaxLineBytes, TimeSpan CallBudget);
