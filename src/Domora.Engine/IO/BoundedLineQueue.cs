@@ -64,7 +64,7 @@ public sealed class BoundedLineQueue(int maxLines = BoundedLineQueue.DefaultMaxL
         }
     }
 
-    /// <summary>Takes the oldest line, if any; wakes a waiting writer.</summary>
+    /// <summary>Takes the oldest line, if any; a waiting writer wakes once the queue is down to half.</summary>
     public bool TryTake(out string line)
     {
         lock (_lines)
@@ -75,7 +75,13 @@ public sealed class BoundedLineQueue(int maxLines = BoundedLineQueue.DefaultMaxL
             }
 
             _chars -= line.Length;
-            Monitor.PulseAll(_lines);
+
+            // Waking the writer for every line taken from a full queue would switch threads per line.
+            if (_lines.Count <= maxLines / 2 && _chars <= maxChars / 2)
+            {
+                Monitor.PulseAll(_lines);
+            }
+
             return true;
         }
     }
