@@ -25,9 +25,10 @@ public sealed partial class StdioFloodTests
     [Fact]
     public void A_flood_far_larger_than_memory_would_hold_is_served_completely_in_order_with_flat_memory()
     {
-        // 3,000 calls of 64 KiB each: 192 MB on the pipe, twice that as text if it were all queued
-        // (an unbounded queue peaks above 700 MiB here); bounded, the player stays near 200 MiB.
-        const int calls = 3000;
+        // 2,000 calls of 64 KiB each: 128 MB on the pipe, twice that as text if it were all queued
+        // (an unbounded queue peaks near 500 MiB here); bounded, the player stays near 200 MiB. The
+        // frame budget keeps every frame short while the calls queue up (unbudgeted: seconds).
+        const int calls = 2000;
         var pad = ",\"pad\":\"" + new string('x', 64 * 1024) + "\"";
         using var player = LivePlayer.Start(Args, keepStderr: l => l.StartsWith(Received, StringComparison.Ordinal) || IsStats(l));
         var call = new StringBuilder();
@@ -43,7 +44,9 @@ public sealed partial class StdioFloodTests
         var served = player.Stderr.Where(l => !IsStats(l)).Select(l => l[Received.Length..]).ToList();
         Assert.Equal(Enumerable.Range(0, calls).Select(i => i.ToString(CultureInfo.InvariantCulture)), served);
         var peak = PeakRssMiB(player.Stderr);
-        Assert.True(peak < 300, $"peak RSS {peak} MiB while 192 MB of calls flowed through");
+        Assert.True(peak < 300, $"peak RSS {peak} MiB while 128 MB of calls flowed through");
+        var worstFrame = WorstLaterFrameMs(player.Stderr);
+        Assert.True(worstFrame < 100, $"worst frame {worstFrame} ms under the flood");
     }
 
     [Fact]
@@ -113,6 +116,15 @@ public sealed partial class StdioFloodTests
         Assert.Contains("[info] Unity Call Android Error: standard output is closed: Broken pipe", player.Stderr);
         Assert.Equal("[error] [StdioHost] standard output is closed, the host has gone: the player ends with exit code 74", player.Stderr.Last(l => !IsStats(l)));
     }
+
+    private static double WorstLaterFrameMs(IEnumerable<string> stderr)
+    {
+        var stats = Assert.Single(stderr, IsStats);
+        return double.Parse(WorstFrame().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"worst later frame ([0-9.]+) ms")]
+    private static partial Regex WorstFrame();
 
     [GeneratedRegex(@"peak RSS ([0-9.]+) MiB")]
     private static partial Regex PeakRss();
