@@ -48,7 +48,7 @@ internal sealed class FrameStats
     public void Report(StdioHostSession? host)
     {
         using var self = Process.GetCurrentProcess();
-        var calls = host is null ? "" : string.Create(CultureInfo.InvariantCulture, $", host calls {host.CallsHandled} at {host.CallsPerSecond:F0}/s");
+        var calls = host is null ? "" : string.Create(CultureInfo.InvariantCulture, $", host calls {host.CallsHandled} at {host.CallsPerSecond:F0}/s, {host.HandlingPerCall.TotalMicroseconds:F2} µs each on the main thread");
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"frame stats: {_frames} frames, first frame {_first.TotalMilliseconds:F2} ms, worst later frame {_worst.TotalMilliseconds:F2} ms{calls}, peak RSS {self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} MiB, CPU {self.TotalProcessorTime.TotalMilliseconds:F0} ms"));
     }

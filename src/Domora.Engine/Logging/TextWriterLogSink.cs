@@ -23,11 +23,14 @@ public sealed class TextWriterLogSink(TextWriter writer, LogFormat format = LogF
         if (format == LogFormat.Json)
         {
             writer.WriteLine(ToJson(entry));
+            return;
         }
-        else
-        {
-            writer.WriteLine($"[{entry.LevelName}] {entry.Message}");
-        }
+
+        // In pieces: the writer's buffer takes them without a joined copy of every message.
+        writer.Write('[');
+        writer.Write(entry.LevelName);
+        writer.Write("] ");
+        writer.WriteLine(entry.Message);
     }
 
     public void Flush() => writer.Flush();

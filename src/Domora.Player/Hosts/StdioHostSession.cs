@@ -28,6 +28,7 @@ public sealed class StdioHostSession : HostSession
     private Thread? _reader;
     private long _firstCallTimestamp;
     private long _lastCallTimestamp;
+    private TimeSpan _handling;
 
     public StdioHostSession(World world, Stream input, Stream output, StdioHostOptions options)
         : base(world)
@@ -49,6 +50,9 @@ public sealed class StdioHostSession : HostSession
             return CallsHandled > 1 && seconds > 0 ? (CallsHandled - 1) / seconds : 0;
         }
     }
+
+    /// <summary>Main-thread time per handled call, including its log lines and outbound texts; 0 before any call.</summary>
+    public TimeSpan HandlingPerCall => CallsHandled > 0 ? _handling / CallsHandled : TimeSpan.Zero;
 
     public override void CallStatic(string className, string methodName, string argument)
     {
@@ -116,10 +120,12 @@ public sealed class StdioHostSession : HostSession
 
     private void DeliverQueuedCalls()
     {
+        var start = Stopwatch.GetTimestamp();
         var handled = _queue.Drain(HandOver, _options.CallBudget, () => _outputFailed);
         if (handled > 0)
         {
             var now = Stopwatch.GetTimestamp();
+            _handling += Stopwatch.GetElapsedTime(start, now);
             if (CallsHandled == 0)
             {
                 _firstCallTimestamp = now;
