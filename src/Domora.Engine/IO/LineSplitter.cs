@@ -10,7 +10,7 @@ namespace Domora.Engine.IO;
 /// </summary>
 public sealed class LineSplitter
 {
-    /// <summary>Bytes read from the stream per call.</summary>
+    /// <summary>Bytes a reader takes from its stream per read.</summary>
     public const int ChunkBytes = 64 * 1024;
 
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
@@ -32,19 +32,6 @@ public sealed class LineSplitter
         _maxLineBytes = maxLineBytes;
         _line = line;
         _overlong = overlong;
-    }
-
-    /// <summary>Reads <paramref name="stream"/> to its end, then hands over a last line that has no line feed.</summary>
-    public void ReadToEnd(Stream stream)
-    {
-        var chunk = new byte[ChunkBytes];
-        int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            Feed(chunk.AsSpan(0, read));
-        }
-
-        End();
     }
 
     /// <summary>Takes the next bytes of the stream; complete lines are handed over at once.</summary>

@@ -100,10 +100,9 @@ public sealed class StdioHostSession : HostSession
 
     private void ReadLines()
     {
-        var splitter = new LineSplitter(_options.MaxLineBytes, line => _queue.Add(line), RefuseLine);
         try
         {
-            splitter.ReadToEnd(_input);
+            QueuedLineReader.ReadToEnd(_input, _options.MaxLineBytes, _queue, RefuseLine);
         }
         catch (IOException ex)
         {

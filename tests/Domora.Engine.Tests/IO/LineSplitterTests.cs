@@ -84,12 +84,4 @@ public sealed class LineSplitterTests
         Assert.Equal(["after"], got.Lines);
         Assert.True(allocated < 64 * 1024, $"allocated {allocated} bytes while refusing the line");
     }
-
-    [Fact]
-    public void Reads_a_stream_to_its_end()
-    {
-        var got = new Collected();
-        got.Splitter(100).ReadToEnd(new MemoryStream(Encoding.UTF8.GetBytes("\uFEFFone\ntwo")));
-        Assert.Equal(["one", "two"], got.Lines);
-    }
 }
