@@ -11,7 +11,7 @@ namespace Domora.Engine.IO;
 public sealed class BoundedLineQueue(int maxLines = BoundedLineQueue.DefaultMaxLines, long maxChars = BoundedLineQueue.DefaultMaxChars)
 {
     /// <summary>Default bound on queued lines.</summary>
-    public const int DefaultMaxLines = 4096;
+    public const int DefaultMaxLines = 1024;
 
     /// <summary>Default bound on the queued lines' total length in characters (32 MiB of text).</summary>
     public const long DefaultMaxChars = 16L * 1024 * 1024;
