@@ -25,9 +25,9 @@ public sealed class StdioHostSession : HostSession
     private readonly BoundedLineQueue _queue = new();
     private readonly object _outputGate = new();
     private volatile bool _outputFailed;
-    private Thread? _reader;
     private long _firstCallTimestamp;
     private long _lastCallTimestamp;
+    private long _callsInFirstFrame;
     private TimeSpan _handling;
 
     public StdioHostSession(World world, Stream input, Stream output, StdioHostOptions options)
@@ -41,13 +41,13 @@ public sealed class StdioHostSession : HostSession
     /// <summary>Host calls handed to the bridge so far.</summary>
     public long CallsHandled { get; private set; }
 
-    /// <summary>Calls per second from the first handled call to the last one; 0 before two calls.</summary>
+    /// <summary>Calls per second after the first frame that handled any, up to the last; 0 before two such frames.</summary>
     public double CallsPerSecond
     {
         get
         {
             var seconds = Stopwatch.GetElapsedTime(_firstCallTimestamp, _lastCallTimestamp).TotalSeconds;
-            return CallsHandled > 1 && seconds > 0 ? (CallsHandled - 1) / seconds : 0;
+            return seconds > 0 ? (CallsHandled - _callsInFirstFrame) / seconds : 0;
         }
     }
 
@@ -80,8 +80,7 @@ public sealed class StdioHostSession : HostSession
     public override void Start()
     {
         World.HostCalls = DeliverQueuedCalls;
-        _reader = new Thread(ReadLines) { IsBackground = true, Name = "stdio host reader" };
-        _reader.Start();
+        new Thread(ReadLines) { IsBackground = true, Name = "stdio host reader" }.Start();
     }
 
     public override void Dispose()
@@ -128,6 +127,7 @@ public sealed class StdioHostSession : HostSession
             if (CallsHandled == 0)
             {
                 _firstCallTimestamp = now;
+                _callsInFirstFrame = handled;
             }
 
             _lastCallTimestamp = now;
