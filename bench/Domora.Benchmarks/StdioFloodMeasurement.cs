@@ -17,15 +17,15 @@ namespace Domora.Benchmarks;
 /// texts are handed to the bridge object, with the log written as the player's text log (into a
 /// stream that discards it) and, stricter, with the log texts built and dropped. Target: the player
 /// at most 1.5 times the in-process cost.</item>
-/// <item>Each run is a flood (200,000 and 1,000,000 calls): calls per second sustained, the worst frame
+/// <item>Each run is a flood (1,000,000 and 2,000,000 calls): calls per second sustained, the worst frame
 /// after the first, and peak resident memory, which must not grow with the flood.</item>
 /// </list>
 /// </summary>
 /// <remarks>Run with <c>dotnet run -c Release --project bench/Domora.Benchmarks -- stdio-flood</c>.</remarks>
 internal static partial class StdioFloodMeasurement
 {
-    private const int WarmUpCalls = 200_000;
-    private const int FloodCalls = 1_000_000;
+    private const int WarmUpCalls = 1_000_000;
+    private const int FloodCalls = 2_000_000;
     private const int CostCalls = FloodCalls - WarmUpCalls;
     private const int Rounds = 3;
 
