@@ -21,6 +21,7 @@ public sealed class LineSplitter
     private byte[] _pending = new byte[256];
     private int _pendingLength;
     private long _discarding = -1;
+    private bool _discardedCarriageReturnLast;
     private int _bomChecked;
 
     /// <param name="maxLineBytes">Longest accepted line in bytes, without its line end.</param>
@@ -88,6 +89,7 @@ public sealed class LineSplitter
         if (_discarding >= 0)
         {
             _discarding += part.Length;
+            _discardedCarriageReturnLast = part.IsEmpty ? _discardedCarriageReturnLast : part[^1] == (byte)'\r';
             return;
         }
 
@@ -95,6 +97,7 @@ public sealed class LineSplitter
         if ((long)_pendingLength + part.Length > _maxLineBytes + 1L)
         {
             _discarding = (long)_pendingLength + part.Length;
+            _discardedCarriageReturnLast = part.IsEmpty ? _pendingLength > 0 && _pending[_pendingLength - 1] == (byte)'\r' : part[^1] == (byte)'\r';
             _pendingLength = 0;
             ShrinkPending();
             return;
@@ -113,7 +116,7 @@ public sealed class LineSplitter
     {
         if (_discarding >= 0)
         {
-            var refused = _discarding;
+            var refused = _discarding - (_discardedCarriageReturnLast ? 1 : 0);
             _discarding = -1;
             _overlong(refused);
             return;

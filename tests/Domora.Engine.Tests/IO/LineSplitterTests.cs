@@ -37,6 +37,8 @@ public sealed class LineSplitterTests
         { "12345\n123456\nok\n", 5, ["12345", "ok"], [6] },
         { "12345\r\n", 5, ["12345"], [] },
         { "1234567890123\nnext", 5, ["next"], [13] },
+        { "1234567890123\r\nnext", 5, ["next"], [13] },
+        { "1234567\r", 5, [], [7] },
         { "é\n", 2, ["é"], [] },
         { "\uFEFFfirst\n\uFEFFsecond\n", 100, ["first", "\uFEFFsecond"], [] },
         { "\uFEFF", 100, [], [] },
