@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -25,9 +24,8 @@ public class FirstFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var root = RepositoryRoot();
-        _baseline = Build(root, Path.Combine("bench", "Domora.FirstFrameBaseline"), "Domora.FirstFrameBaseline.dll");
-        _player = Build(root, Path.Combine("src", "Domora.Player"), "Domora.Player.dll");
+        _baseline = ReleaseBuild.Build(Path.Combine("bench", "Domora.FirstFrameBaseline"), "Domora.FirstFrameBaseline.dll");
+        _player = ReleaseBuild.Build(Path.Combine("src", "Domora.Player"), "Domora.Player.dll");
     }
 
     [Benchmark(Baseline = true)]
@@ -42,40 +40,5 @@ public class FirstFrameBenchmarks
     {
         _running?.WaitForExit();
         _running = null;
-    }
-
-    // The benchmark runs from a generated project below the benchmark project's output.
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Domora3D.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException($"no Domora3D.sln above {AppContext.BaseDirectory}");
-    }
-
-    private static string Build(string root, string project, string dll)
-    {
-        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { "build", project, "-c", "Release", "--nologo", "-v", "q" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var build = Process.Start(start)!;
-        var output = build.StandardOutput.ReadToEndAsync();
-        var errors = build.StandardError.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"building {project} failed:\n{output.Result}{errors}");
-        }
-
-        var path = Path.Combine(root, project, "bin", "Release", "net10.0", dll);
-        return File.Exists(path) ? path : throw new FileNotFoundException($"{path} was not built", path);
     }
 }

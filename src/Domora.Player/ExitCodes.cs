@@ -13,4 +13,7 @@ internal static class ExitCodes
 
     /// <summary>The command line is wrong (the window's "cannot open" shares the code: neither run begins).</summary>
     public const int BadCommandLine = DesktopHost.ExitWindowFailed;
+
+    /// <summary>The host has gone: the stdio host's standard output is closed (the usual I/O-error code).</summary>
+    public const int HostGone = 74;
 }

@@ -10,7 +10,7 @@ namespace Domora.Player;
 /// Boots the module in a world with a simulated host and runs its frames. The standard streams are
 /// opened only by the host that talks over them (opening standard input readies the terminal).
 /// </summary>
-public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, Func<TextWriter> stdout)
+public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<Stream> stdout)
 {
     /// <summary>Assemblies whose start-up methods the engine runs: the module's.</summary>
     private static readonly Assembly[] StartupAssemblies = [typeof(initMain).Assembly];
@@ -23,8 +23,10 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
         using var signals = new QuitSignals(world);
         Boot(world, host, StartScene.BuildHeadless);
         var loop = new PacedFrameLoop(world);
+        var stats = settings.FrameStats ? FrameStats.Watch(loop) : null;
         loop.Run(settings.Frames);
         world.Shutdown();
+        stats?.Report(host as StdioHostSession);
         HostChannel.Install(null);
         return world.Application.ExitCode;
     }
@@ -40,7 +42,10 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
 
     public HostSession CreateHost(World world) => settings.Host switch
     {
-        HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), quitAtEndOfInput: settings.Frames is null),
+        HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), new StdioHostOptions(
+            QuitAtEndOfInput: settings.Frames is null,
+            settings.MaxLineBytes,
+            TimeSpan.FromMilliseconds(settings.HostCallBudgetMs))),
         HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
         _ => new DemoHostSession(world),
     };

@@ -46,6 +46,19 @@ public sealed record PlayerSettings
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Longest accepted host input line in bytes; longer lines are refused and skipped.</summary>
+    public int MaxLineBytes { get; init; } = DefaultMaxLineBytes;
+
+    public const int DefaultMaxLineBytes = 8 * 1024 * 1024;
+
+    /// <summary>Time per frame for handing queued host calls to the bridge, in milliseconds.</summary>
+    public double HostCallBudgetMs { get; init; } = DefaultHostCallBudgetMs;
+
+    public const double DefaultHostCallBudgetMs = 5;
+
+    /// <summary>Log frame and host-call figures at exit (headless).</summary>
+    public bool FrameStats { get; init; }
+
     public const string Usage = """
         Usage: Domora.Player [options]
           --headless              run without a window (frames paced at 60 per second)
@@ -57,6 +70,11 @@ public sealed record PlayerSettings
           --screenshot FILE       write a PNG of the last presented frame (window mode)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
           --msaa 0|2|4|8          samples per pixel for anti-aliased edges (default 4; 0 turns it off)
+          --max-line-bytes N      longest accepted stdio host input line in bytes (default 8388608, 8 MiB);
+                                  a longer line is refused with one log line and skipped
+          --host-budget-ms MS     time per frame for handling queued host calls (default 5)
+          --frame-stats           headless: log frame count, worst frame time, host calls per second and
+                                  peak memory at exit
           --help                  this text
         """;
 
@@ -107,6 +125,27 @@ public sealed record PlayerSettings
                     break;
                 case "--screenshot":
                     s = s with { Screenshot = Value(args, ref i, arg) };
+                    break;
+                case "--max-line-bytes":
+                    var bytes = Value(args, ref i, arg);
+                    if (!int.TryParse(bytes, NumberStyles.None, CultureInfo.InvariantCulture, out var max) || max <= 0)
+                    {
+                        throw new ArgumentException($"--max-line-bytes takes a positive whole number of bytes, not \"{bytes}\"");
+                    }
+
+                    s = s with { MaxLineBytes = max };
+                    break;
+                case "--host-budget-ms":
+                    var budget = Value(args, ref i, arg);
+                    if (!double.TryParse(budget, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var ms) || !(ms > 0) || ms > 1000)
+                    {
+                        throw new ArgumentException($"--host-budget-ms takes milliseconds above 0 and up to 1000, not \"{budget}\"");
+                    }
+
+                    s = s with { HostCallBudgetMs = ms };
+                    break;
+                case "--frame-stats":
+                    s = s with { FrameStats = true };
                     break;
                 case "--platform":
                     s = s with { Platform = ParsePlatform(Value(args, ref i, arg)) };

@@ -36,7 +36,10 @@ internal sealed class ProcessSetUp : IDisposable
         // threads in later runs; the two modes take different paths.
         StartupProfile.Start(settings.Headless ? "headless.jitprofile" : "window.jitprofile");
         Console.OutputEncoding = System.Text.Encoding.UTF8;
-        var stderr = new StreamWriter(Console.OpenStandardError(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        // Buffered: the log flushes once per frame, on error entries and when the process ends.
+        var stderr = new StreamWriter(Console.OpenStandardError(), new System.Text.UTF8Encoding(false), bufferSize: 64 * 1024);
         _sink = Log.AddSink(new TextWriterLogSink(stderr, settings.LogFormat));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Log.Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Log.Flush();
     }
 }

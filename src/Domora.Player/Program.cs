@@ -21,7 +21,7 @@ if (settings.ShowHelp)
 using var setUp = ProcessSetUp.Start(settings);
 try
 {
-    var run = new PlayerRun(settings, () => Console.In, () => Console.Out);
+    var run = new PlayerRun(settings, Console.OpenStandardInput, StandardOutput.Open);
     if (settings.Headless)
     {
         setUp.Wait();

@@ -57,6 +57,9 @@ public sealed class StdioPlayerTests
     [InlineData("--log-format", "xml", "--log-format takes text or json")]
     [InlineData("--platform", "Amiga", "--platform takes one of")]
     [InlineData("--msaa", "3", "--msaa takes 0, 2, 4 or 8")]
+    [InlineData("--max-line-bytes", "0", "--max-line-bytes takes a positive whole number of bytes")]
+    [InlineData("--host-budget-ms", "0", "--host-budget-ms takes milliseconds above 0 and up to 1000")]
+    [InlineData("--host-budget-ms", "NaN", "--host-budget-ms takes milliseconds above 0 and up to 1000")]
     public void Bad_options_fail_with_one_clear_line(string option, string value, string expected)
     {
         var output = PlayerProcess.Run(["--headless", option, value]);

@@ -136,13 +136,44 @@ public sealed class SceneManager
         }
     }
 
+    /// <remarks>
+    /// Every host call looks its receiver up by name, so the search walks the hierarchy in place, in
+    /// the order of <see cref="AllObjects"/>, without enumerators or copies.
+    /// </remarks>
     internal GameObject? FindByName(string name)
     {
-        foreach (var go in AllObjects())
+        foreach (var scene in _loaded)
         {
-            if (go.Name == name && go.ActiveInHierarchy)
+            foreach (var root in scene.Roots)
             {
-                return go;
+                if (FindIn(root, name) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.IsAlive)
+        {
+            return null;
+        }
+
+        if (go.Name == name && go.ActiveInHierarchy)
+        {
+            return go;
+        }
+
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindIn(children[i].GameObject, name) is { } found)
+            {
+                return found;
             }
         }
 

@@ -1,6 +1,8 @@
+using Domora.Engine.Logging;
+
 namespace Domora.Engine.Core;
 
-// One frame: input, start, posted work, update, due timers, late update, rendering, overlay, destruction.
+// One frame: input, start, posted work and host calls, update, due timers, late update, rendering, overlay, destruction.
 public sealed partial class World
 {
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time.</summary>
@@ -27,6 +29,7 @@ public sealed partial class World
             // Posted work (host messages) runs after the start step, so objects that the start
             // sequence creates exist when the first messages arrive.
             Context.Pump();
+            DeliverHostCalls();
             frame = SnapshotBehaviours();
 
             foreach (var b in frame)
@@ -87,6 +90,26 @@ public sealed partial class World
         {
             IsInFrame = false;
             SynchronizationContext.SetSynchronizationContext(previous);
+
+            // One write of the frame's log lines instead of one per line.
+            Log.Flush();
+        }
+    }
+
+    private void DeliverHostCalls()
+    {
+        if (HostCalls is not { } deliver)
+        {
+            return;
+        }
+
+        try
+        {
+            deliver();
+        }
+        catch (Exception ex)
+        {
+            LogFailure(ex);
         }
     }
 

@@ -68,6 +68,12 @@ public sealed partial class World
     /// <summary>Called once per frame after the late step to render the cameras; the overlay follows.</summary>
     public Action? RenderCameras { get; set; }
 
+    /// <summary>
+    /// Called once per frame with the posted work, after the start step: a host session hands its
+    /// queued calls to the bridge here, within its time budget.
+    /// </summary>
+    public Action? HostCalls { get; set; }
+
     /// <summary>Called once per frame with the overlay commands that the overlay pass recorded.</summary>
     public Action<OverlayFrame>? PresentOverlay { get; set; }
 

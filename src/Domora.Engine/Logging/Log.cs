@@ -24,11 +24,18 @@ public readonly record struct LogEntry(LogLevel Level, string Message)
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>Writes out what the sink buffers; sinks that write through need nothing here.</summary>
+    void Flush()
+    {
+    }
 }
 
 /// <summary>
 /// The process-wide log. Writes go to every installed sink under one lock, so entries from the
-/// network reader thread and the main thread never interleave inside one line.
+/// network reader thread and the main thread never interleave inside one line. Sinks may buffer:
+/// the frame loop flushes them once per frame, every error entry flushes them at once (so what led
+/// to a failure is out before the process can end), and the process flushes them at exit.
 /// </summary>
 public static class Log
 {
@@ -50,6 +57,20 @@ public static class Log
             {
                 sink.Write(entry);
             }
+
+            if (level == LogLevel.Error)
+            {
+                FlushSinks();
+            }
+        }
+    }
+
+    /// <summary>Writes out every sink's buffered entries.</summary>
+    public static void Flush()
+    {
+        lock (Gate)
+        {
+            FlushSinks();
         }
     }
 
@@ -64,10 +85,12 @@ public static class Log
         return new Removal(sink);
     }
 
+    /// <summary>Removes a sink after writing out what it buffers.</summary>
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate)
         {
+            sink.Flush();
             _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
         }
     }
@@ -78,6 +101,14 @@ public static class Log
         var sink = new MemoryLogSink();
         sink.Registration = AddSink(sink);
         return sink;
+    }
+
+    private static void FlushSinks()
+    {
+        foreach (var sink in _sinks)
+        {
+            sink.Flush();
+        }
     }
 
     private sealed class Removal(ILogSink sink) : IDisposable

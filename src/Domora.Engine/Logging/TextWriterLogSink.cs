@@ -12,7 +12,10 @@ public enum LogFormat
     Json,
 }
 
-/// <summary>Writes entries to a text writer (standard error, a file) and flushes each one.</summary>
+/// <summary>
+/// Writes entries to a text writer (standard error, a file). The writer's buffer holds them until
+/// <see cref="Flush"/>, which the log calls once per frame, on every error entry and at exit.
+/// </summary>
 public sealed class TextWriterLogSink(TextWriter writer, LogFormat format = LogFormat.Text) : ILogSink
 {
     public void Write(in LogEntry entry)
@@ -20,14 +23,17 @@ public sealed class TextWriterLogSink(TextWriter writer, LogFormat format = LogF
         if (format == LogFormat.Json)
         {
             writer.WriteLine(ToJson(entry));
-        }
-        else
-        {
-            writer.WriteLine($"[{entry.LevelName}] {entry.Message}");
+            return;
         }
 
-        writer.Flush();
+        // In pieces: the writer's buffer takes them without a joined copy of every message.
+        writer.Write('[');
+        writer.Write(entry.LevelName);
+        writer.Write("] ");
+        writer.WriteLine(entry.Message);
     }
+
+    public void Flush() => writer.Flush();
 
     public static string ToJson(in LogEntry entry)
     {

@@ -1,0 +1,42 @@
+using System.Text;
+using Domora.Engine.IO;
+
+namespace Domora.Engine.Tests.IO;
+
+public sealed class QueuedLineReaderTests
+{
+    [Fact]
+    public void Reads_a_stream_into_the_queue_in_order_with_refusals_reported_and_a_last_line_without_feed()
+    {
+        var text = "\uFEFF" + string.Concat(Enumerable.Range(0, 5000).Select(i => $"line {i}\n")) + new string('x', 50) + "\nend";
+        var queue = new BoundedLineQueue(maxLines: 100, maxChars: 10_000);
+        var refused = new List<long>();
+        var reader = new Thread(() =>
+        {
+            QueuedLineReader.ReadToEnd(new MemoryStream(Encoding.UTF8.GetBytes(text)), 20, queue, refused.Add);
+            queue.Complete();
+        });
+        reader.Start();
+
+        var lines = new List<string>();
+        while (!queue.IsDone)
+        {
+            queue.Drain(lines.Add, TimeSpan.FromMilliseconds(1));
+            Assert.True(queue.Count <= 100 + 256);
+        }
+
+        Assert.True(reader.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(Enumerable.Range(0, 5000).Select(i => $"line {i}").Append("end"), lines);
+        Assert.Equal([50L], refused);
+    }
+
+    [Fact]
+    public void Stops_reading_once_the_queue_is_completed()
+    {
+        var queue = new BoundedLineQueue(maxLines: 1, maxChars: 100);
+        queue.Complete();
+        var input = new MemoryStream(Encoding.UTF8.GetBytes("a\nb\n"));
+        QueuedLineReader.ReadToEnd(input, 10, queue, _ => { });
+        Assert.True(queue.IsDone);
+    }
+}
