@@ -103,7 +103,7 @@ public sealed partial class UnityTCPClient
         receiveThread = new Thread(() => ReceiveMessages(client, connection))
         {
             IsBackground = true,
-            Name = "UnityTCPClient reader",
+            Name = ReaderThreadName,
         };
         receiveThread.Start();
         return null;

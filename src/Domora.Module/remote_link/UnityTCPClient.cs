@@ -27,6 +27,9 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
     /// <summary>Characters that may wait for the main thread before the reader waits too.</summary>
     internal const int MaxQueuedChars = 4 * 1024 * 1024;
 
+    /// <summary>The reader thread's name (short enough to be the OS thread name in full).</summary>
+    internal const string ReaderThreadName = "relay-reader";
+
     // Connection.
     public string serverIP = "127.0.0.1";
     public int serverPort = 8888;
