@@ -68,6 +68,18 @@ public sealed partial class UnityTCPClient
         }
     }
 
+    /// <summary>Received lines waiting for the main thread.</summary>
+    internal int QueuedLines
+    {
+        get
+        {
+            lock (queueLock)
+            {
+                return messageQueue.Count;
+            }
+        }
+    }
+
     // The reader waits while the queue is full, so a flood of lines never outgrows the bound.
     private void Enqueue(string line)
     {
