@@ -95,17 +95,22 @@ public sealed partial class UnityTCPClient
         }
 
         var connection = client.GetStream();
-        stream = connection;
-        isConnected = true;
-        isReconnecting = false;
-        reconnectAttempts = 0;
-        shouldStop = false;
-        receiveThread = new Thread(() => ReceiveMessages(client, connection))
+        var reader = new Thread(() => ReceiveMessages(client, connection))
         {
             IsBackground = true,
             Name = ReaderThreadName,
         };
-        receiveThread.Start();
+        lock (disconnectLock)
+        {
+            stream = connection;
+            receiveThread = reader;
+            isConnected = true;
+            isReconnecting = false;
+            reconnectAttempts = 0;
+            shouldStop = false;
+        }
+
+        reader.Start();
         return null;
     }
 
@@ -150,6 +155,9 @@ public sealed partial class UnityTCPClient
     /// <summary>Disconnects when connected; false when another caller already did.</summary>
     private bool TryDisconnect(bool resetReconnect)
     {
+        NetworkStream? closing;
+        TcpClient? client;
+        Thread? reader;
         lock (disconnectLock)
         {
             if (!isConnected)
@@ -164,13 +172,17 @@ public sealed partial class UnityTCPClient
             {
                 reconnectAttempts = 0;
             }
+
+            // Taken under the lock: a reconnect may replace them while this disconnect finishes.
+            closing = stream;
+            client = tcpClient;
+            reader = receiveThread;
         }
 
         try
         {
-            stream?.Close();
-            tcpClient?.Close();
-            var reader = receiveThread;
+            closing?.Close();
+            client?.Close();
             if (reader is not null && reader.IsAlive && reader != Thread.CurrentThread)
             {
                 reader.Join(ReaderJoinMilliseconds);

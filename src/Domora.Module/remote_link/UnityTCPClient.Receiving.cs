@@ -26,7 +26,8 @@ public sealed partial class UnityTCPClient
 
         try
         {
-            while (isConnected)
+            // A reader that outlived its connection's disconnect must not act on the next connection.
+            while (isConnected && ReferenceEquals(stream, connection))
             {
                 if (!client.Connected)
                 {
@@ -60,7 +61,7 @@ public sealed partial class UnityTCPClient
         }
         catch (Exception ex)
         {
-            if (!shouldStop)
+            if (!shouldStop && ReferenceEquals(stream, connection))
             {
                 Log.Error("接收消息时出错: " + ex.Message);
                 HandleDisconnection();

@@ -54,7 +54,7 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
 
     private float lastHeartbeatTime;
     private TcpClient? tcpClient;
-    private NetworkStream? stream;
+    private volatile NetworkStream? stream;
     private Thread? receiveThread;
     private int reconnectAttempts;
     private bool isReconnecting;

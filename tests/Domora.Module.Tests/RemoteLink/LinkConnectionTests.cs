@@ -220,6 +220,32 @@ public class LinkConnectionTests
     }
 
     [Fact]
+    public void AConnectStartedWhileTheReaderStillFinishesItsDisconnectKeepsTheNewLink()
+    {
+        using var link = new LinkHarness();
+        using var relay = new FakeRelay();
+        var (client, peer) = link.ConnectAndRegister(relay, c => c.autoReconnect = false);
+        for (var round = 0; round < 20; round++)
+        {
+            peer.Dispose();
+            while (client.IsConnected)
+            {
+                Thread.SpinWait(10);
+            }
+
+            // The reader is closing the old link right now; the new one must survive it.
+            client.ConnectAsync();
+            link.StepUntil(() => client.IsConnected);
+            peer = relay.Accept();
+            Assert.Contains("register", peer.NextFrame());
+            peer.Send("{\"type\":\"registered\",\"success\":true,\"code\":\"c0de\"}\n");
+            link.StepUntil(() => client.IsRegistered);
+            link.Step(3);
+            Assert.True(client.IsConnected, $"round {round}");
+        }
+    }
+
+    [Fact]
     public void DisconnectZeroesTheAttemptsOnlyWhenAskedAndEndsTheReader()
     {
         using var link = new LinkHarness();
