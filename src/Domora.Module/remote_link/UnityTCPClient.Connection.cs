@@ -25,7 +25,17 @@ public sealed partial class UnityTCPClient
         }
 
         isReconnecting = true;
-        var failure = await OpenConnectionAsync();
+        string? failure;
+        try
+        {
+            failure = await OpenConnectionAsync();
+        }
+        catch (Exception ex)
+        {
+            // A bad address or port fails before any wait; the attempt still ends as a failure.
+            failure = ex.Message;
+        }
+
         if (failure is null)
         {
             if (!isConnected)
@@ -53,18 +63,9 @@ public sealed partial class UnityTCPClient
     /// <summary>Connects within the timeout and starts the reader; returns the failure's message, or null.</summary>
     private async Task<string?> OpenConnectionAsync()
     {
-        TcpClient client;
-        Task connecting;
-        try
-        {
-            client = new TcpClient();
-            tcpClient = client;
-            connecting = client.ConnectAsync(serverIP, serverPort);
-        }
-        catch (Exception ex)
-        {
-            return ex.Message;
-        }
+        var client = new TcpClient();
+        tcpClient = client;
+        var connecting = client.ConnectAsync(serverIP, serverPort);
 
         var clock = LinkWorld.Clock;
         var deadline = clock.RealtimeSinceStartup + ConnectTimeoutMilliseconds / 1000.0;

@@ -156,6 +156,29 @@ public class LinkConnectionTests
         Assert.False(client.IsReconnecting);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", 70000)]
+    [InlineData("127.0.0.1", -1)]
+    [InlineData("", 8888)]
+    [InlineData("not a host name", 8888)]
+    public void AnUnusableAddressFailsTheAttemptAndLeavesTheClientIdle(string ip, int port)
+    {
+        using var link = new LinkHarness();
+        var errors = new List<string>();
+        var client = link.AddClient(port, c =>
+        {
+            c.serverIP = ip;
+            c.autoReconnect = false;
+            c.OnConnectionError += errors.Add;
+        });
+
+        link.StepUntil(() => errors.Count == 1);
+
+        Assert.Equal("连接服务器失败: " + errors[0], Assert.Single(link.Log.MessagesAt(LogLevel.Error)));
+        Assert.False(client.IsReconnecting);
+        Assert.False(client.IsConnected);
+    }
+
     [Fact]
     public void AConnectThatNeverCompletesTimesOutAfterFiveSecondsAndTheFrameKeepsRunning()
     {
