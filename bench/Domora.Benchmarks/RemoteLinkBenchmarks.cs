@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Text;
 using BenchmarkDotNet.Attributes;
 using Domora.Engine.Core;
 using Domora.Engine.Platform;
 using NativeMethod;
+using Newtonsoft.Json.Linq;
 
 namespace Domora.Benchmarks;
 
@@ -22,7 +24,14 @@ public class RemoteLinkBenchmarks
     private RelaySink? _sink;
     private UnityTCPClient? _client;
 
-    [GlobalSetup(Target = nameof(LinkOff))]
+    private readonly JObject _mirror = new()
+    {
+        ["callId"] = "6f1c2a9e-55b4-4d8e-9a3b-2c7d1e0f9a4b",
+        ["methodName"] = "ShowLoading",
+        ["parameter"] = new JObject { ["text"] = Text, ["progress"] = Progress },
+    };
+
+    [GlobalSetup(Targets = [nameof(LinkOff), nameof(FrameOnly)])]
     public void SetupOff()
     {
         _world = new BridgeBenchmarkWorld();
@@ -68,6 +77,18 @@ public class RemoteLinkBenchmarks
 
     [Benchmark]
     public void LinkOn() => Call();
+
+    /// <summary>
+    /// The link-off call plus the frame text and its bytes, without the socket write. The kept mirror
+    /// already has a parent after the first frame, so the JSON library copies it each time: an upper
+    /// bound of the frame's share.
+    /// </summary>
+    [Benchmark]
+    public int FrameOnly()
+    {
+        Call();
+        return Encoding.UTF8.GetByteCount(RelayFrames.UnityMessage(_mirror) + "\n");
+    }
 
     // A frame's pump stands in for the frame loop: it resumes any write that had to wait.
     private void Call()
