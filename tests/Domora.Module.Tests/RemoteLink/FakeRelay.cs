@@ -86,6 +86,9 @@ public sealed class RelayPeer : IDisposable
 
     public bool TryNextFrame(out string frame) => frames.TryTake(out frame!);
 
+    /// <summary>Waits up to <paramref name="seconds"/> for the next frame.</summary>
+    public bool TryNextFrame(out string frame, double seconds) => frames.TryTake(out frame!, TimeSpan.FromSeconds(seconds));
+
     public void Send(string text) => Send(Encoding.UTF8.GetBytes(text));
 
     public void Send(byte[] bytes)

@@ -98,8 +98,7 @@ public class LinkConnectionTests
         {
             link.Step();
             // The write completes within the frame; give the loopback a moment to deliver it.
-            Thread.Sleep(5);
-            while (peer.TryNextFrame(out var frame))
+            while (peer.TryNextFrame(out var frame, 0.05))
             {
                 var heartbeat = JObject.Parse(frame);
                 Assert.Equal("heartbeat", (string?)heartbeat["type"]);
