@@ -15,6 +15,8 @@ internal sealed class BridgeBenchmarkWorld : IDisposable
 
     public BridgeBenchmarkWorld() => HostChannel.Install(new DroppingHostChannel());
 
+    public HeadlessHost Host => _host;
+
     public void Dispose()
     {
         HostChannel.Install(null);

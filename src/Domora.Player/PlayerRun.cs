@@ -50,12 +50,16 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         _ => new DemoHostSession(world),
     };
 
-    /// <summary>Installs the host channel, runs the start-up methods and loads the start scene (by default the drawn one).</summary>
-    public static void Boot(World world, HostSession host, Action<Scene>? buildScene = null)
+    /// <summary>Installs the host channel, runs the start-up methods and loads the start scene (by default the drawn one) with the relay link.</summary>
+    public void Boot(World world, HostSession host, Action<Scene>? buildScene = null)
     {
         HostChannel.Install(host);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
-        world.Scenes.Register(StartScene.Name, buildScene ?? StartScene.Build);
+        world.Scenes.Register(StartScene.Name, scene =>
+        {
+            (buildScene ?? StartScene.Build)(scene);
+            RemoteLinkPlacement.Add(settings);
+        });
         world.Scenes.Load(StartScene.Name);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
         host.Start();

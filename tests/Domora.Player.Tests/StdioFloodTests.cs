@@ -9,7 +9,7 @@ public sealed partial class StdioFloodTests
 {
     private const string Received = "[info] Unity received message from Native: ";
 
-    private static readonly string[] Args = ["--headless", "--host", "stdio", "--frame-stats"];
+    private static readonly string[] Args = ["--headless", "--host", "stdio", "--frame-stats", "--no-relay"];
 
     private static string PrintMessage(string message, string pad = "") =>
         $"{{\"callId\":\"c\",\"methodName\":\"PrintMessage\",\"parameter\":\"{message}\"{pad}}}\n";
