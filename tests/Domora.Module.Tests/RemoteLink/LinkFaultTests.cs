@@ -16,7 +16,7 @@ public class LinkFaultTests
     };
 
     [Theory]
-    [MemberData(nameof(BadLines))]
+    [MemberData(nameof(BadLines), DisableDiscoveryEnumeration = true)] // a 10 MB row would be serialised into the test list
     public void ABadLineIsLoggedAndTheClientKeepsServing(byte[] line, string logged)
     {
         using var link = new LinkHarness();
