@@ -9,7 +9,8 @@ internal readonly record struct DeviceFrame(string? Text, string? Refusal);
 /// <summary>
 /// Cuts a device's byte stream into frames. A frame is one JSON value ended by a line feed at nesting depth 0,
 /// so the client's indented "unity_message" frames, which span several lines, arrive whole. A line starting with
-/// "{" in column 0 always starts a new frame (indented inner lines never do), which resynchronises after a broken one.
+/// "{" in column 0 always starts a new frame (indented inner lines never do); after a broken or oversized frame,
+/// everything up to such a line is skipped.
 /// </summary>
 internal sealed class DeviceFrameSplitter
 {
@@ -47,11 +48,12 @@ internal sealed class DeviceFrameSplitter
             }
 
             _atLineStart = false;
-            Track(b);
             if (_discarding)
             {
                 continue;
             }
+
+            Track(b);
 
             _frame.GetSpan(1)[0] = b;
             _frame.Advance(1);
@@ -67,30 +69,28 @@ internal sealed class DeviceFrameSplitter
     private void EndLine(List<DeviceFrame> output)
     {
         _atLineStart = true;
+        if (_discarding)
+        {
+            return;
+        }
+
         if (_inString)
         {
             // JSON strings cannot hold a raw line feed: this frame is broken.
-            if (!_discarding)
-            {
-                output.Add(new DeviceFrame(null, "line feed inside a JSON string"));
-            }
-
+            output.Add(new DeviceFrame(null, "line feed inside a JSON string"));
             Reset();
+            _discarding = true;
             return;
         }
 
         if (_depth > 0)
         {
-            if (!_discarding)
-            {
-                _frame.GetSpan(1)[0] = (byte)'\n';
-                _frame.Advance(1);
-            }
-
+            _frame.GetSpan(1)[0] = (byte)'\n';
+            _frame.Advance(1);
             return;
         }
 
-        if (!_discarding && !IsBlank(_frame.WrittenSpan))
+        if (!IsBlank(_frame.WrittenSpan))
         {
             output.Add(Decode(_frame.WrittenSpan));
         }
