@@ -12,7 +12,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-await using var relay = await RelayServer.StartAsync(options, Console.WriteLine);
+await using var relay = await RelayServer.StartAsync(options with { Token = options.Token ?? TokenFile.LoadOrCreate(TokenFile.DefaultPath) }, Console.WriteLine);
 var stopped = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>
 {

@@ -14,7 +14,7 @@ public sealed record RelayOptions
     /// <summary>Address both listeners bind to. Loopback unless the user asks otherwise.</summary>
     public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
 
-    /// <summary>Pairing token the browser tool must present; null makes a fresh random one.</summary>
+    /// <summary>Pairing token the browser tool must present; null makes a fresh random one (the command line keeps one in a file).</summary>
     public string? Token { get; init; }
 
     /// <summary>Usage text for --help and argument errors.</summary>
@@ -23,7 +23,7 @@ public sealed record RelayOptions
           --device-port N    TCP port for devices, default 8888 (0 picks a free port)
           --web-port N       HTTP/WebSocket port of the browser tool, default 8889 (0 picks a free port)
           --listen ADDRESS   address both listeners bind to, default 127.0.0.1
-          --token TEXT       pairing token instead of a random one
+          --token TEXT       pairing token instead of the one kept in the user's data folder
         """;
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Security.Cryptography;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
@@ -40,7 +39,7 @@ public sealed class RelayServer : IAsyncDisposable
     /// <summary>Binds both listeners and starts serving.</summary>
     public static async Task<RelayServer> StartAsync(RelayOptions options, Action<string> logSink)
     {
-        var token = options.Token ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        var token = options.Token ?? TokenFile.NewToken();
         var log = new RelayLog(logSink);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
