@@ -3,6 +3,15 @@ namespace Domora.Relay.Tests.Browser;
 /// <summary>Finds the repository's root folder from the test output folder.</summary>
 public static class RepositoryFolder
 {
+    /// <summary>
+    /// Where a screenshot goes: the README's docs folder when DOMORA_UPDATE_SCREENSHOTS=1, otherwise the test output
+    /// folder, so ordinary test runs leave the working tree alone.
+    /// </summary>
+    public static string ScreenshotPath(string name) =>
+        Environment.GetEnvironmentVariable("DOMORA_UPDATE_SCREENSHOTS") == "1"
+            ? Path.Combine(Root, "docs", name)
+            : Path.Combine(AppContext.BaseDirectory, name);
+
     /// <summary>The folder holding Domora3D.sln.</summary>
     public static string Root
     {

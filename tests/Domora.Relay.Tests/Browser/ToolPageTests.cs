@@ -59,7 +59,7 @@ public class ToolPageTests(Chromium chromium)
         await Assertions.Expect(init.Locator(".answer")).ToHaveClassAsync("answer answered");
         await Assertions.Expect(init.Locator(".answer")).ToContainTextAsync("answered after");
 
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(RepositoryFolder.Root, "docs", "relay-tool.png") });
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = RepositoryFolder.ScreenshotPath("relay-tool.png") });
 
         // The filter hides every other method.
         await page.FillAsync("#filter", "lifecycle");
