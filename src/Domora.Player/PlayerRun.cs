@@ -45,11 +45,15 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
     };
 
     /// <summary>Installs the host channel, runs the start-up methods and loads the start scene.</summary>
-    public static void Boot(World world, HostSession host)
+    public void Boot(World world, HostSession host)
     {
         HostChannel.Install(host);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
-        world.Scenes.Register(StartScene.Name, StartScene.Build);
+        world.Scenes.Register(StartScene.Name, scene =>
+        {
+            StartScene.Build(scene);
+            RemoteLinkPlacement.Add(settings);
+        });
         world.Scenes.Load(StartScene.Name);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
         host.Start();

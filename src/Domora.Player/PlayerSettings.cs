@@ -43,6 +43,14 @@ public sealed record PlayerSettings
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The development relay the link client connects to.</summary>
+    public string RelayHost { get; init; } = "127.0.0.1";
+
+    public int RelayPort { get; init; } = 8888;
+
+    /// <summary>False leaves the link client switched off.</summary>
+    public bool RelayEnabled { get; init; } = true;
+
     public const string Usage = """
         Usage: Domora.Player [options]
           --headless              run without a window (frames paced at 60 per second)
@@ -53,6 +61,8 @@ public sealed record PlayerSettings
           --size WxH              window (or headless screen) size in pixels, default 1280x720
           --screenshot FILE       write a PNG of the last presented frame (window mode)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
+          --relay HOST:PORT       the development relay the link client connects to, default 127.0.0.1:8888
+          --no-relay              leave the link client switched off
           --help                  this text
         """;
 
@@ -107,6 +117,13 @@ public sealed record PlayerSettings
                 case "--platform":
                     s = s with { Platform = ParsePlatform(Value(args, ref i, arg)) };
                     break;
+                case "--relay":
+                    var (relayHost, relayPort) = ParseRelay(Value(args, ref i, arg));
+                    s = s with { RelayHost = relayHost, RelayPort = relayPort };
+                    break;
+                case "--no-relay":
+                    s = s with { RelayEnabled = false };
+                    break;
                 default:
                     throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
             }
@@ -137,6 +154,28 @@ public sealed record PlayerSettings
         }
 
         throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels, such as 1280x720, not \"{text}\"");
+    }
+
+    private static (string Host, int Port) ParseRelay(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        if (colon > 0
+            && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+            && port is > 0 and <= 65535)
+        {
+            var host = text[..colon];
+            if (host.StartsWith('[') && host.EndsWith(']'))
+            {
+                host = host[1..^1];
+            }
+
+            if (host.Length > 0)
+            {
+                return (host, port);
+            }
+        }
+
+        throw new ArgumentException($"--relay takes HOST:PORT, such as 127.0.0.1:8888, not \"{text}\"");
     }
 
     private static RuntimePlatform ParsePlatform(string name)

@@ -63,7 +63,7 @@ internal static class WindowRun
                 tessellator = new OverlayTessellator(d.Fonts, atlas);
                 geometry = tessellator.CreateGeometry();
                 host = run.CreateHost(world);
-                PlayerRun.Boot(world, host);
+                run.Boot(world, host);
             });
         }
         finally

@@ -19,6 +19,9 @@ internal sealed class LayoutCursor(Rect area, LayoutCursor? parent)
     }
 }
 
+/// <summary>An open vertical group: where it started and the index of its box command, or -1 without a box.</summary>
+internal readonly record struct LayoutGroup(int BoxIndex, float StartY);
+
 /// <summary>Automatic layout inside a <see cref="Gui.BeginArea"/> area: elements stack vertically.</summary>
 public static class GuiLayout
 {
@@ -27,11 +30,37 @@ public static class GuiLayout
 
     public static void BeginVertical()
     {
-        // Vertical stacking is the only direction the overlay uses, so a group only brackets elements.
-        _ = Cursor();
+        // Vertical stacking is the only direction the overlay uses, so a plain group only brackets elements.
+        var cursor = Cursor();
+        Gui.CurrentFrame.Groups.Push(new LayoutGroup(-1, cursor.Y));
     }
 
-    public static void EndVertical() => _ = Cursor();
+    /// <summary>Starts a vertical group drawn as a box (in the current tint) around the elements it holds.</summary>
+    public static void BeginVertical(GuiStyle boxStyle)
+    {
+        var cursor = Cursor();
+        var frame = Gui.CurrentFrame;
+        frame.Groups.Push(new LayoutGroup(frame.Commands.Count, cursor.Y));
+        frame.Add(new OverlayCommand(OverlayCommandKind.Box, new Rect(cursor.Area.X, cursor.Y, cursor.Area.Width, 0f), null, boxStyle, frame.Tint));
+    }
+
+    /// <summary>Ends the innermost group; a boxed group's box now spans what the group laid out.</summary>
+    public static void EndVertical()
+    {
+        var cursor = Cursor();
+        var frame = Gui.CurrentFrame;
+        if (frame.Groups.Count == 0)
+        {
+            throw new InvalidOperationException("EndVertical without a matching BeginVertical");
+        }
+
+        var group = frame.Groups.Pop();
+        if (group.BoxIndex >= 0)
+        {
+            var box = frame.Commands[group.BoxIndex];
+            frame.Replace(group.BoxIndex, box with { Rect = box.Rect with { Height = cursor.Y - group.StartY } });
+        }
+    }
 
     public static void Space(float pixels) => Cursor().Y += pixels;
 

@@ -43,6 +43,8 @@ public sealed class OverlayFrame
 
     internal LayoutCursor? Layout { get; set; }
 
+    internal Stack<LayoutGroup> Groups { get; } = new();
+
     /// <summary>Rectangles of panels other than the overlay commands that count as user interface.</summary>
     public IReadOnlyList<Rect> Blockers => _blockers;
 
@@ -50,6 +52,7 @@ public sealed class OverlayFrame
     {
         _commands.Clear();
         _areas.Clear();
+        Groups.Clear();
         Layout = null;
         Tint = Color.White;
         ScreenWidth = width;
@@ -60,6 +63,8 @@ public sealed class OverlayFrame
     internal void End() => Recording = false;
 
     internal void Add(in OverlayCommand command) => _commands.Add(command);
+
+    internal void Replace(int index, in OverlayCommand command) => _commands[index] = command;
 
     /// <summary>Registers a rectangle that user-interface panels cover this frame (cleared each frame).</summary>
     public void AddBlocker(Rect rect) => _blockers.Add(rect);
