@@ -1,24 +1,32 @@
-using Domora.Relay;
+namespace Domora.Relay;
 
-RelayOptions options;
-try
+/// <summary>The relay's command line: parse options, serve until Ctrl+C or the process is asked to stop.</summary>
+internal static class Program
 {
-    options = RelayOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(RelayOptions.Usage);
-    return 2;
-}
+    private static async Task<int> Main(string[] args)
+    {
+        RelayOptions options;
+        try
+        {
+            options = RelayOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(RelayOptions.Usage);
+            return 2;
+        }
 
-await using var relay = await RelayServer.StartAsync(options with { Token = options.Token ?? TokenFile.LoadOrCreate(TokenFile.DefaultPath) }, Console.WriteLine);
-var stopped = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stopped.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.TrySetResult();
-await stopped.Task;
-return 0;
+        var token = options.Token ?? TokenFile.LoadOrCreate(TokenFile.DefaultPath);
+        await using var relay = await RelayServer.StartAsync(options with { Token = token }, Console.WriteLine);
+        var stopped = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stopped.TrySetResult();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.TrySetResult();
+        await stopped.Task;
+        return 0;
+    }
+}
