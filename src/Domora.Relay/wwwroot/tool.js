@@ -11,6 +11,8 @@
   let everConnected = false;
   let lost = false;
   let retryDelay = 500;
+  let pending = [];               // calls received since the list was last drawn
+  let drawScheduled = false;
 
   // Figures a test or a person can read from the console: messages seen and whether mirrored calls kept their order.
   window.relayStats = { mirrored: 0, outOfOrder: 0, lastSequence: null };
@@ -77,10 +79,10 @@
         break;
       case "unity_message":
         countMirrored(message.data);
-        addCall(message.data, message.time, "mirror");
+        queueCall(message.data, message.time, "mirror");
         break;
       case "sent":
-        addCall(message.data, message.time, "sent");
+        queueCall(message.data, message.time, "sent");
         status(`Sent ${message.data.methodName} at ${clock(message.time)}.`);
         break;
       case "error":
@@ -101,7 +103,38 @@
     }
   }
 
-  function addCall(record, time, direction) {
+  // Calls are drawn in batches, so a burst of thousands costs one layout instead of one each.
+  function queueCall(record, time, direction) {
+    pending.push({ record, time, direction });
+    if (!drawScheduled) {
+      drawScheduled = true;
+      setTimeout(drawPending, 100);
+    }
+  }
+
+  function drawPending() {
+    drawScheduled = false;
+    const batch = pending;
+    pending = [];
+    const fragment = document.createDocumentFragment();
+    const firstDrawn = Math.max(0, batch.length - MaxRows);
+    batch.forEach(({ record, time, direction }, index) => {
+      if (index >= firstDrawn) {
+        fragment.prepend(makeRow(record, time, direction));
+      } else {
+        noteAnswer(record, time);
+      }
+    });
+    calls.prepend(fragment);
+    while (calls.children.length > MaxRows) {
+      const old = calls.lastElementChild;
+      waiting.delete(old.dataset.callId);
+      old.remove();
+    }
+    updateCounts();
+  }
+
+  function makeRow(record, time, direction) {
     const method = String(record?.methodName ?? "(no method)");
     const row = document.createElement("li");
     row.className = "call";
@@ -128,20 +161,19 @@
         markAnswered(record.callId, early.data, early.time);
       }
     }
-    if (method === "OnNativeResult") {
-      const answered = parameterOf(record);
-      if (answered && typeof answered === "object" && answered.callId) {
-        markAnswered(String(answered.callId), answered.data, time);
-      }
-    }
+    noteAnswer(record, time);
     row.classList.toggle("hidden", !matchesFilter(method));
-    calls.prepend(row);
-    while (calls.children.length > MaxRows) {
-      const old = calls.lastElementChild;
-      waiting.delete(old.dataset.callId);
-      old.remove();
+    return row;
+  }
+
+  function noteAnswer(record, time) {
+    if (record?.methodName !== "OnNativeResult") {
+      return;
     }
-    updateCounts();
+    const answered = parameterOf(record);
+    if (answered && typeof answered === "object" && answered.callId) {
+      markAnswered(String(answered.callId), answered.data, time);
+    }
   }
 
   function markAnswered(callId, data, time) {
@@ -155,7 +187,6 @@
     answer.className = "answer answered";
     answer.textContent = `answered after ${Math.max(0, time - row.sentAt)} ms `;
     answer.append(folded("answer", data));
-    updateCounts();
   }
 
   function parameterOf(record) {
@@ -177,20 +208,27 @@
     return element;
   }
 
+  // The full text is laid out only when a row is opened, so long lists stay cheap.
   function folded(label, value) {
     const details = document.createElement("details");
     const summary = document.createElement("summary");
-    const text = typeof value === "string" ? value : JSON.stringify(value, null, 2);
-    summary.textContent = `${label}: ${text.length > 60 ? text.slice(0, 60).replace(/\s+/g, " ") + "…" : text.replace(/\s+/g, " ")}`;
-    const body = document.createElement("pre");
-    body.textContent = text;
-    details.append(summary, body);
+    const compact = typeof value === "string" ? value : JSON.stringify(value);
+    summary.textContent = `${label}: ${compact.length > 60 ? compact.slice(0, 60) + "…" : compact}`;
+    details.append(summary);
+    details.addEventListener("toggle", () => {
+      if (details.open && details.childElementCount === 1) {
+        const body = document.createElement("pre");
+        body.textContent = typeof value === "string" ? value : JSON.stringify(value, null, 2);
+        details.append(body);
+      }
+    });
     return details;
   }
 
   function clock(ms) {
     const t = new Date(ms);
-    return t.toLocaleTimeString("en-GB", { hour12: false }) + "." + String(t.getMilliseconds()).padStart(3, "0");
+    const two = (n) => String(n).padStart(2, "0");
+    return `${two(t.getHours())}:${two(t.getMinutes())}:${two(t.getSeconds())}.${String(t.getMilliseconds()).padStart(3, "0")}`;
   }
 
   function matchesFilter(method) {
