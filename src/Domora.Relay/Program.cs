@@ -19,14 +19,7 @@ internal static class Program
 
         var token = options.Token ?? TokenFile.LoadOrCreate(TokenFile.DefaultPath);
         await using var relay = await RelayServer.StartAsync(options with { Token = token }, Console.WriteLine);
-        var stopped = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stopped.TrySetResult();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.TrySetResult();
-        await stopped.Task;
+        await relay.WaitForShutdownAsync();
         return 0;
     }
 }

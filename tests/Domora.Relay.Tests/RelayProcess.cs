@@ -62,6 +62,17 @@ public sealed class RelayProcess : IDisposable
         return port;
     }
 
+    /// <summary>Asks the relay to stop as a service manager does (SIGTERM); returns its exit code, or null if it kept running.</summary>
+    public int? Terminate(TimeSpan wait)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", $"{_process.Id}"]))
+        {
+            kill.WaitForExit();
+        }
+
+        return _process.WaitForExit(wait) ? _process.ExitCode : null;
+    }
+
     /// <summary>Kills the relay at once, as a crash or a kill -9 would.</summary>
     public void Kill()
     {
