@@ -8,8 +8,6 @@ public sealed class RunningRelay : IAsyncDisposable
 {
     private readonly ConcurrentQueue<string> _log = new();
 
-    private RunningRelay(RelayServer server) => Server = server;
-
     /// <summary>The relay under test.</summary>
     public RelayServer Server { get; private set; } = null!;
 
@@ -19,7 +17,7 @@ public sealed class RunningRelay : IAsyncDisposable
     /// <summary>Starts a relay on ports picked by the system.</summary>
     public static async Task<RunningRelay> StartAsync(RelayOptions? options = null)
     {
-        var relay = new RunningRelay(null!);
+        var relay = new RunningRelay();
         relay.Server = await RelayServer.StartAsync(options ?? new RelayOptions { DevicePort = 0, WebPort = 0 }, relay._log.Enqueue);
         return relay;
     }
