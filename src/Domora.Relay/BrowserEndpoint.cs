@@ -82,7 +82,7 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
 
             if (oversized)
             {
-                Refuse(browser, "message over 1 MiB");
+                await RefuseAsync(browser, "message over 1 MiB");
             }
             else
             {
@@ -98,7 +98,7 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
     {
         if (JsonFrames.ParseObject(text) is not { } message)
         {
-            Refuse(browser, "not a JSON object");
+            await RefuseAsync(browser, "not a JSON object");
             return;
         }
 
@@ -107,13 +107,13 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
             case "pair" when (message["code"] as JValue)?.Value?.ToString() is { Length: > 0 } code:
                 var online = hub.Pair(browser, code);
                 log.Write($"browser {browser.Name} paired with code {code}");
-                browser.Send(JsonFrames.Compact(new JObject { ["type"] = "paired", ["code"] = code, ["deviceOnline"] = online }));
+                await browser.SendAsync(JsonFrames.Compact(new JObject { ["type"] = "paired", ["code"] = code, ["deviceOnline"] = online }));
                 break;
             case "send" when message["data"] is JObject call:
                 await SendToDeviceAsync(browser, call);
                 break;
             default:
-                Refuse(browser, "expected {\"type\":\"pair\",\"code\":…} or {\"type\":\"send\",\"data\":{…}}");
+                await RefuseAsync(browser, "expected {\"type\":\"pair\",\"code\":…} or {\"type\":\"send\",\"data\":{…}}");
                 break;
         }
     }
@@ -124,12 +124,12 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         var device = code is null ? null : hub.Device(code);
         if (device is null)
         {
-            browser.Send(Error(code is null ? "pair with a device code first" : $"no device is registered under code {code}"));
+            await browser.SendAsync(Error(code is null ? "pair with a device code first" : $"no device is registered under code {code}"));
             return;
         }
 
         await device.SendLineAsync(JsonFrames.Compact(new JObject { ["type"] = "browser_message", ["data"] = call }));
-        browser.Send(JsonFrames.Compact(new JObject
+        await browser.SendAsync(JsonFrames.Compact(new JObject
         {
             ["type"] = "sent",
             ["code"] = code,
@@ -138,10 +138,10 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         }));
     }
 
-    private void Refuse(BrowserSession browser, string reason)
+    private async Task RefuseAsync(BrowserSession browser, string reason)
     {
         log.Write($"refused a message from browser {browser.Name}: {reason}");
-        browser.Send(Error("refused: " + reason));
+        await browser.SendAsync(Error("refused: " + reason));
     }
 
     private static string Error(string text) => JsonFrames.Compact(new JObject { ["type"] = "error", ["message"] = text });

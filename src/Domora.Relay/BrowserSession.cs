@@ -5,12 +5,16 @@ using System.Threading.Channels;
 namespace Domora.Relay;
 
 /// <summary>
-/// One browser tool connection. Messages to it go through a queue with a single sender, because a WebSocket allows
-/// one send at a time and device readers must never wait on a slow page.
+/// One browser tool connection. Messages to it go through a bounded queue with a single sender, because a WebSocket
+/// allows one send at a time. When a page falls behind, the queue fills and the device's reader waits: nothing is
+/// dropped, and TCP holds the device back.
 /// </summary>
 internal sealed class BrowserSession(string name, WebSocket socket)
 {
-    private readonly Channel<string> _outbox = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private const int OutboxCapacity = 4096;
+
+    private readonly Channel<string> _outbox = Channel.CreateBounded<string>(
+        new BoundedChannelOptions(OutboxCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
 
     /// <summary>How the log names this connection.</summary>
     public string Name { get; } = name;
@@ -18,8 +22,18 @@ internal sealed class BrowserSession(string name, WebSocket socket)
     /// <summary>The device code this page is paired with, or null.</summary>
     public string? Code { get; set; }
 
-    /// <summary>Queues one text message; after the page has gone it is dropped.</summary>
-    public void Send(string message) => _outbox.Writer.TryWrite(message);
+    /// <summary>Queues one text message, waiting while the queue is full; after the page has gone it goes nowhere.</summary>
+    public async ValueTask SendAsync(string message)
+    {
+        try
+        {
+            await _outbox.Writer.WriteAsync(message);
+        }
+        catch (ChannelClosedException)
+        {
+            // The page closed while the message waited.
+        }
+    }
 
     /// <summary>Sends queued messages until the connection ends.</summary>
     public async Task PumpAsync(CancellationToken cancel)

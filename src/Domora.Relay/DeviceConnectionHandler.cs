@@ -47,7 +47,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : Co
         }
         finally
         {
-            hub.Remove(device);
+            await hub.RemoveAsync(device);
             log.Write($"device {device.Name} disconnected" + (device.Code is { } code ? $" (code {code})" : ""));
         }
     }
@@ -69,7 +69,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : Co
             case "heartbeat":
                 break;
             case "unity_message":
-                Forward(device, message);
+                await ForwardAsync(device, message);
                 break;
             default:
                 log.Write($"ignored a frame of unknown type from device {device.Name}: {Shorten(frame.Text!)}");
@@ -83,7 +83,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : Co
         var success = code.Length > 0;
         if (success)
         {
-            hub.Register(code, device);
+            await hub.RegisterAsync(code, device);
         }
         else
         {
@@ -94,7 +94,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : Co
         await device.SendLineAsync(JsonFrames.Compact(reply));
     }
 
-    private void Forward(DeviceSession device, JObject message)
+    private async Task ForwardAsync(DeviceSession device, JObject message)
     {
         // A device replaced under its code keeps its connection, but its calls no longer reach the pages.
         if (!hub.IsCurrent(device))
@@ -110,7 +110,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : Co
             ["time"] = JsonFrames.NowMilliseconds(),
             ["data"] = message["data"],
         };
-        hub.Tell(code, JsonFrames.Compact(toPages));
+        await hub.TellAsync(code, JsonFrames.Compact(toPages));
     }
 
     private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";

@@ -10,7 +10,7 @@ internal sealed class PairingHub(RelayLog log)
     private readonly Dictionary<string, HashSet<BrowserSession>> _browsers = new(StringComparer.Ordinal);
 
     /// <summary>Makes <paramref name="device"/> the device for <paramref name="code"/>; an earlier one is replaced.</summary>
-    public void Register(string code, DeviceSession device)
+    public async Task RegisterAsync(string code, DeviceSession device)
     {
         DeviceSession? replaced;
         lock (_lock)
@@ -32,11 +32,11 @@ internal sealed class PairingHub(RelayLog log)
         }
 
         log.Write($"device {device.Name} registered under code {code}");
-        Tell(code, DeviceStatus(code, true));
+        await TellAsync(code, DeviceStatus(code, true));
     }
 
     /// <summary>Forgets a device whose connection ended, unless another device has taken its code since.</summary>
-    public void Remove(DeviceSession device)
+    public async Task RemoveAsync(DeviceSession device)
     {
         var code = device.Code;
         if (code is null)
@@ -54,7 +54,7 @@ internal sealed class PairingHub(RelayLog log)
             _devices.Remove(code);
         }
 
-        Tell(code, DeviceStatus(code, false));
+        await TellAsync(code, DeviceStatus(code, false));
     }
 
     /// <summary>The device registered under <paramref name="code"/>, or null.</summary>
@@ -100,7 +100,7 @@ internal sealed class PairingHub(RelayLog log)
     }
 
     /// <summary>Sends one message to every page paired with <paramref name="code"/>.</summary>
-    public void Tell(string code, string message)
+    public async Task TellAsync(string code, string message)
     {
         BrowserSession[] pages;
         lock (_lock)
@@ -110,7 +110,7 @@ internal sealed class PairingHub(RelayLog log)
 
         foreach (var page in pages)
         {
-            page.Send(message);
+            await page.SendAsync(message);
         }
     }
 
