@@ -1,0 +1,100 @@
+using Microsoft.Playwright;
+using Newtonsoft.Json.Linq;
+
+namespace Domora.Relay.Tests.Browser;
+
+[Collection(ChromiumCollection.Name)]
+public class ToolPageTests(Chromium chromium)
+{
+    private static JObject Mirror(string callId, string method, JObject parameter) =>
+        new() { ["callId"] = callId, ["methodName"] = method, ["parameter"] = parameter };
+
+    private static async Task<IPage> OpenPairedAsync(Chromium chromium, RunningRelay relay, string code)
+    {
+        var page = await chromium.Browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1280, Height = 760 } });
+        await page.GotoAsync(relay.Server.ToolAddress);
+        await page.FillAsync("#code", code);
+        await page.ClickAsync("#pair");
+        await Assertions.Expect(page.Locator("#device-status")).ToHaveTextAsync($"{code}: online");
+        return page;
+    }
+
+    [Fact]
+    public async Task The_page_pairs_shows_mirrored_calls_sends_from_the_composer_and_pairs_answers()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        var page = await OpenPairedAsync(chromium, relay, "ab12");
+
+        await device.MirrorAsync(Mirror("call-init", "LifeCycleChanged", new JObject { ["status"] = "init" }));
+        await device.MirrorAsync(Mirror("call-toast", "ShowToast", new JObject { ["type"] = "Info", ["text"] = "你好", ["displayTime"] = 2.5 }));
+
+        var init = page.Locator("li.call[data-call-id='call-init']");
+        await Assertions.Expect(init.Locator(".method")).ToHaveTextAsync("LifeCycleChanged");
+        await Assertions.Expect(init.Locator(".answer")).ToHaveClassAsync("answer waiting");
+        await Assertions.Expect(page.Locator("li.call[data-call-id='call-toast'] .answer")).ToHaveCountAsync(0);
+
+        // Parameters are folded until clicked.
+        var toastParameter = page.Locator("li.call[data-call-id='call-toast'] details pre");
+        await Assertions.Expect(toastParameter).Not.ToBeVisibleAsync();
+        await page.ClickAsync("li.call[data-call-id='call-toast'] details summary");
+        await Assertions.Expect(toastParameter).ToContainTextAsync("\"text\": \"你好\"");
+
+        // The composer starts on PrintMessage; the device receives it as one browser_message.
+        await Assertions.Expect(page.Locator("#method")).ToHaveValueAsync("PrintMessage");
+        await page.ClickAsync("#send");
+        var printed = JObject.Parse(await device.ReadLineAsync());
+        Assert.Equal("browser_message", (string?)printed["type"]);
+        Assert.Equal("PrintMessage", (string?)printed["data"]!["methodName"]);
+        Assert.Equal("来自浏览器的问候", (string?)JObject.Parse((string)printed["data"]!["parameter"]!)["message"]);
+
+        // Answering the waiting call from its row pairs the answer with it.
+        await init.Locator(".answer button").ClickAsync();
+        await Assertions.Expect(page.Locator("#method")).ToHaveValueAsync("OnNativeResult");
+        await page.FillAsync("#parameter", "{\"callId\":\"call-init\",\"data\":\"ok\"}");
+        await page.ClickAsync("#send");
+        var answer = JObject.Parse(await device.ReadLineAsync());
+        Assert.Equal("OnNativeResult", (string?)answer["data"]!["methodName"]);
+        await Assertions.Expect(init.Locator(".answer")).ToHaveClassAsync("answer answered");
+        await Assertions.Expect(init.Locator(".answer")).ToContainTextAsync("answered after");
+
+        await page.ScreenshotAsync(new PageScreenshotOptions { Path = RepositoryFolder.ScreenshotPath("relay-tool.png") });
+
+        // The filter hides every other method.
+        await page.FillAsync("#filter", "lifecycle");
+        await Assertions.Expect(page.Locator("li.call:not(.hidden)")).ToHaveCountAsync(1);
+        await Assertions.Expect(page.Locator("li.call:not(.hidden) .method")).ToHaveTextAsync("LifeCycleChanged");
+    }
+
+    [Fact]
+    public async Task The_composer_refuses_a_parameter_that_is_not_a_json_object()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        var page = await OpenPairedAsync(chromium, relay, "ab12");
+
+        await page.FillAsync("#parameter", "[1, 2]");
+        await page.ClickAsync("#send");
+
+        await Assertions.Expect(page.Locator("#composer-status")).ToHaveTextAsync("The parameter must be a JSON object.");
+        Assert.True(await device.StaysSilentAsync(TimeSpan.FromMilliseconds(300)));
+    }
+
+    [Fact]
+    public async Task The_composer_offers_the_25_inbound_calls_each_with_a_template()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        var page = await chromium.Browser.NewPageAsync();
+        await page.GotoAsync(relay.Server.ToolAddress);
+
+        var names = await page.Locator("#method option").AllTextContentsAsync();
+        await page.SelectOptionAsync("#method", "InitData");
+
+        Assert.Equal(25, names.Count);
+        Assert.Equal(["OnNativeResult", "InitData"], names.Take(2));
+        Assert.Equal("PrintMessage", names[^1]);
+        Assert.Contains("\"settings\"", await page.InputValueAsync("#parameter"));
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text;
+
+namespace Domora.Relay.Tests;
+
+public class DeviceFrameSplitterTests
+{
+    public static TheoryData<string, string[]> Streams() => new()
+    {
+        { "{\"a\":1}\n", ["{\"a\":1}"] },
+        { "{\n  \"type\": \"unity_message\",\n  \"data\": {\n    \"rooms\": [\n      {\n        \"id\": \"客厅\"\n      }\n    ]\n  }\n}\n", ["{\n  \"type\": \"unity_message\",\n  \"data\": {\n    \"rooms\": [\n      {\n        \"id\": \"客厅\"\n      }\n    ]\n  }\n}"] },
+        { "{\"s\":\"} ] {\"}\n{\"t\":2}\n", ["{\"s\":\"} ] {\"}", "{\"t\":2}"] },
+        { "{\"s\":\"\\\"}\\\\\"}\n", ["{\"s\":\"\\\"}\\\\\"}"] },
+        { "\n\n  \r\n", [] },
+        { "{\"a\":1}\n{\"b\"", ["{\"a\":1}"] },
+        { "abc\n{\"a\":1}\n", ["abc", "{\"a\":1}"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Streams))]
+    public void Frames_come_out_whole_however_the_bytes_are_cut(string stream, string[] expected)
+    {
+        var bytes = Encoding.UTF8.GetBytes(stream);
+        foreach (var chunk in new[] { 1, 2, 3, 7, bytes.Length })
+        {
+            var splitter = new DeviceFrameSplitter();
+            var frames = new List<DeviceFrame>();
+            for (var at = 0; at < bytes.Length; at += chunk)
+            {
+                splitter.Feed(bytes.AsSpan(at, Math.Min(chunk, bytes.Length - at)), frames);
+            }
+
+            Assert.Equal(expected, frames.Select(f => f.Text ?? "refused: " + f.Refusal));
+        }
+    }
+
+    [Fact]
+    public void After_an_oversized_frame_the_next_frame_in_column_0_is_read()
+    {
+        var splitter = new DeviceFrameSplitter();
+        var frames = new List<DeviceFrame>();
+
+        splitter.Feed(Encoding.UTF8.GetBytes("{\"x\":\"" + new string('y', DeviceFrameSplitter.MaxFrameBytes) + "\n  } ]\n"), frames);
+        splitter.Feed(Encoding.UTF8.GetBytes("{\"ok\":true}\n"), frames);
+
+        Assert.Equal(["refused: frame over 1 MiB", "{\"ok\":true}"], frames.Select(f => f.Text ?? "refused: " + f.Refusal));
+    }
+
+    [Fact]
+    public void A_frame_of_exactly_1_MiB_is_accepted()
+    {
+        var splitter = new DeviceFrameSplitter();
+        var frames = new List<DeviceFrame>();
+        var text = "{\"x\":\"" + new string('y', DeviceFrameSplitter.MaxFrameBytes - 8) + "\"}";
+
+        splitter.Feed(Encoding.UTF8.GetBytes(text + "\n"), frames);
+
+        Assert.Equal(DeviceFrameSplitter.MaxFrameBytes, Assert.Single(frames).Text!.Length);
+    }
+}

@@ -1,0 +1,47 @@
+using Domora.Relay.Tests.Browser;
+using Microsoft.Playwright;
+using Newtonsoft.Json.Linq;
+
+namespace Domora.Relay.Tests.EndToEnd;
+
+[Collection(ChromiumCollection.Name)]
+public class RelayEndToEndTests(Chromium chromium)
+{
+    [Fact]
+    public async Task The_player_the_relay_and_the_page_carry_calls_both_ways()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var player = StdioPlayer.Start(relay.Server.DevicePort);
+        var code = (await player.WaitForLogAsync("使用识别码: ")).Split("使用识别码: ")[1].Trim();
+        await player.WaitForLogAsync("识别码注册成功: " + code);
+        await relay.WaitForLogAsync($"registered under code {code}");
+
+        var page = await chromium.Browser.NewPageAsync();
+        await page.GotoAsync(relay.Server.ToolAddress);
+        await page.FillAsync("#code", code);
+        await page.ClickAsync("#pair");
+        await Assertions.Expect(page.Locator("#device-status")).ToHaveTextAsync($"{code}: online");
+
+        // The host's settings start the update pipeline, whose progress calls are mirrored to the page.
+        player.Send("{\"callId\":\"1\",\"methodName\":\"InitData\",\"parameter\":\"{\\\"settings\\\":{\\\"showDebug\\\":true}}\"}");
+        var progress = page.Locator("li.call[data-method='ShowLoading']").First;
+        await Assertions.Expect(progress).ToBeAttachedAsync(new() { Timeout = 15_000 });
+        var hostCall = JObject.Parse(await player.WaitForCallAsync("\"ShowLoading\""));
+        await Assertions.Expect(page.Locator($"li.call[data-call-id='{hostCall["callId"]}']")).ToBeAttachedAsync();
+
+        // A PrintMessage typed into the composer reaches the module as a host call.
+        await page.FillAsync("#parameter", "{\"message\":\"e2e 你好\"}");
+        await page.ClickAsync("#send");
+        await player.WaitForLogAsync("Unity received message from Native: {\"message\":\"e2e 你好\"}");
+
+        // An answer from the composer reaches the module's answer handler with its call id.
+        var init = JObject.Parse(player.Calls.First());
+        Assert.Equal("LifeCycleChanged", (string?)init["methodName"]);
+        await page.SelectOptionAsync("#method", "OnNativeResult");
+        await page.FillAsync("#parameter", new JObject { ["callId"] = init["callId"], ["data"] = "ok" }.ToString());
+        await page.ClickAsync("#send");
+        await player.WaitForLogAsync($"Unity received [OnNativeResult] from Native: {{\"callId\":\"{init["callId"]}\",\"data\":\"ok\"}}");
+
+        Assert.Equal(0, player.Finish());
+    }
+}

@@ -1,0 +1,147 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Domora.Relay.Tests;
+
+public class RelayForwardingTests
+{
+    private static JObject Call(string method, int n = 0) => new()
+    {
+        ["callId"] = $"id-{n}",
+        ["methodName"] = method,
+        ["parameter"] = new JObject { ["status"] = "init", ["text"] = "房间 {x}\n\"quoted\"" },
+    };
+
+    [Theory]
+    [InlineData("ab12")]
+    [InlineData("客厅")]
+    public async Task Register_is_answered_with_success_and_the_code(string code)
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+
+        var answer = await device.RegisterAsync(code);
+
+        AssertJson.Equal(new JObject { ["type"] = "registered", ["success"] = true, ["code"] = code }, answer);
+        await relay.WaitForLogAsync($"registered under code {code}");
+    }
+
+    [Fact]
+    public async Task Register_without_a_code_fails()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+
+        await device.SendAsync("{\"type\":\"register\"}\n");
+
+        var answer = JObject.Parse(await device.ReadLineAsync());
+        Assert.False((bool)answer["success"]!);
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    public async Task An_indented_mirrored_call_reaches_the_paired_page_whole(string lineBreak)
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        Assert.True((bool)(await page.PairAsync("ab12"))["deviceOnline"]!);
+
+        await device.MirrorAsync(Call("LifeCycleChanged"), lineBreak);
+
+        var message = await page.ReceiveAsync("unity_message");
+        Assert.Equal("ab12", (string?)message["code"]);
+        AssertJson.Equal(Call("LifeCycleChanged"), message["data"]);
+    }
+
+    [Fact]
+    public async Task Pages_see_only_the_calls_of_the_code_they_paired_with()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await first.RegisterAsync("aaaa");
+        await second.RegisterAsync("bbbb");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("bbbb");
+
+        await first.MirrorAsync(Call("ShowIndex", 1));
+        await second.MirrorAsync(Call("ShowIndex", 2));
+
+        var message = await page.ReceiveAsync("unity_message");
+        Assert.Equal("id-2", (string?)message["data"]!["callId"]);
+    }
+
+    [Fact]
+    public async Task A_page_message_reaches_the_device_as_one_single_line_browser_message()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("ab12");
+        var call = Call("PrintMessage");
+
+        await page.SendAsync(new JObject { ["type"] = "send", ["data"] = call }.ToString(Formatting.Indented));
+
+        var line = await device.ReadLineAsync();
+        AssertJson.Equal(new JObject { ["type"] = "browser_message", ["data"] = call }, JObject.Parse(line));
+        AssertJson.Equal(call, (await page.ReceiveAsync("sent"))["data"]);
+    }
+
+    [Fact]
+    public async Task Sending_without_a_registered_device_is_answered_with_an_error()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        Assert.False((bool)(await page.PairAsync("none"))["deviceOnline"]!);
+
+        await page.SendAsync(new JObject { ["type"] = "send", ["data"] = Call("PrintMessage") }.ToString());
+
+        Assert.Contains("no device is registered under code none", (string?)(await page.ReceiveAsync("error"))["message"]);
+    }
+
+    [Fact]
+    public async Task A_second_device_with_the_same_code_replaces_the_first()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await first.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("ab12");
+        using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+
+        await second.RegisterAsync("ab12");
+
+        await relay.WaitForLogAsync("was replaced under code ab12");
+        await first.MirrorAsync(Call("ShowIndex", 1));
+        await second.MirrorAsync(Call("ShowIndex", 2));
+        Assert.Equal("id-2", (string?)(await page.ReceiveAsync("unity_message"))["data"]!["callId"]);
+        await page.SendAsync(new JObject { ["type"] = "send", ["data"] = Call("PrintMessage") }.ToString());
+        Assert.Contains("browser_message", await second.ReadLineAsync());
+        Assert.True(await first.StaysSilentAsync(TimeSpan.FromMilliseconds(300)));
+    }
+
+    [Fact]
+    public async Task A_closed_device_is_reported_offline_to_its_pages_and_the_replaced_one_does_not_unregister_its_successor()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await first.RegisterAsync("ab12");
+        using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await second.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("ab12");
+
+        first.Dispose();
+        await relay.WaitForLogAsync("disconnected");
+        await page.SendAsync(new JObject { ["type"] = "send", ["data"] = Call("PrintMessage") }.ToString());
+        Assert.Contains("browser_message", await second.ReadLineAsync());
+
+        second.Dispose();
+        var status = await page.ReceiveAsync("device");
+        AssertJson.Equal(new JObject { ["type"] = "device", ["code"] = "ab12", ["online"] = false }, status);
+    }
+}

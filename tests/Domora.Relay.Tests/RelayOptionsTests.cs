@@ -1,0 +1,36 @@
+using System.Net;
+
+namespace Domora.Relay.Tests;
+
+public class RelayOptionsTests
+{
+    [Fact]
+    public void Defaults_are_the_loopback_ports_8888_and_8889()
+    {
+        var options = RelayOptions.Parse([]);
+
+        Assert.Equal((8888, 8889, IPAddress.Loopback, (string?)null), (options.DevicePort, options.WebPort, options.ListenAddress, options.Token));
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var options = RelayOptions.Parse(["--device-port", "0", "--web-port", "9000", "--listen", "0.0.0.0", "--token", "abc123"]);
+
+        Assert.Equal((0, 9000, IPAddress.Any, "abc123"), (options.DevicePort, options.WebPort, options.ListenAddress, options.Token));
+    }
+
+    [Theory]
+    [InlineData("--device-port", "70000")]
+    [InlineData("--web-port", "x")]
+    [InlineData("--listen", "localhost")]
+    [InlineData("--token", "a b")]
+    [InlineData("--device-port", null)]
+    [InlineData("--verbose", null)]
+    public void Bad_arguments_are_refused(string option, string? value)
+    {
+        string[] args = value is null ? [option] : [option, value];
+
+        Assert.Throws<ArgumentException>(() => RelayOptions.Parse(args));
+    }
+}

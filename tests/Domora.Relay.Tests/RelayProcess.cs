@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Domora.Relay.Tests;
+
+/// <summary>The relay as its own process, as `dotnet run --project src/Domora.Relay` starts it, so a test can kill it.</summary>
+public sealed class RelayProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _output = new();
+
+    private RelayProcess(Process process) => _process = process;
+
+    /// <summary>Everything the relay printed so far.</summary>
+    public IReadOnlyCollection<string> Output => _output;
+
+    /// <summary>Starts the relay on the given ports with a fixed token and waits until it prints the tool's address.</summary>
+    public static async Task<RelayProcess> StartAsync(int devicePort, int webPort, string token)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Domora.Relay.dll"), "--device-port", $"{devicePort}", "--web-port", $"{webPort}", "--token", token })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        var relay = new RelayProcess(Process.Start(info) ?? throw new InvalidOperationException("could not start the relay"));
+        relay._process.OutputDataReceived += (_, e) => relay.Keep(e.Data);
+        relay._process.ErrorDataReceived += (_, e) => relay.Keep(e.Data);
+        relay._process.BeginOutputReadLine();
+        relay._process.BeginErrorReadLine();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!relay._output.Any(l => l.Contains("browser tool:", StringComparison.Ordinal)))
+        {
+            if (relay._process.HasExited || DateTime.UtcNow > deadline)
+            {
+                relay.Dispose();
+                throw new InvalidOperationException("the relay did not start:\n" + string.Join("\n", relay._output));
+            }
+
+            await Task.Delay(50);
+        }
+
+        return relay;
+    }
+
+    /// <summary>A port that was free a moment ago on loopback.</summary>
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <summary>Asks the relay to stop as a service manager does (SIGTERM); returns its exit code, or null if it kept running.</summary>
+    public int? Terminate(TimeSpan wait)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", $"{_process.Id}"]))
+        {
+            kill.WaitForExit();
+        }
+
+        return _process.WaitForExit(wait) ? _process.ExitCode : null;
+    }
+
+    /// <summary>Kills the relay at once, as a crash or a kill -9 would.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is not null)
+        {
+            _output.Enqueue(line);
+        }
+    }
+}

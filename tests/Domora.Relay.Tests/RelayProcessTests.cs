@@ -1,0 +1,12 @@
+namespace Domora.Relay.Tests;
+
+public class RelayProcessTests
+{
+    [Fact]
+    public async Task The_relay_process_stops_cleanly_when_asked_to_terminate()
+    {
+        using var relay = await RelayProcess.StartAsync(RelayProcess.FreePort(), RelayProcess.FreePort(), "terminate0test0token");
+
+        Assert.Equal(0, relay.Terminate(TimeSpan.FromSeconds(10)));
+    }
+}

@@ -1,0 +1,107 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using Newtonsoft.Json.Linq;
+
+namespace Domora.Relay.Tests;
+
+public class RelayRefusalTests
+{
+    public static TheoryData<string, byte[], string> BadDeviceFrames() => new()
+    {
+        { "array", Encoding.UTF8.GetBytes("[1,2]\n"), "not a JSON object" },
+        { "plain text", Encoding.UTF8.GetBytes("abc\n"), "not a JSON object" },
+        { "string", Encoding.UTF8.GetBytes("\"{}\"\n"), "not a JSON object" },
+        { "two objects on a line", Encoding.UTF8.GetBytes("{\"a\":1}{\"b\":2}\n"), "not a JSON object" },
+        { "invalid UTF-8", [.. Encoding.UTF8.GetBytes("{\"type\":\"unity_message\",\"data\":\""), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}\n")], "invalid UTF-8" },
+        { "unfinished object", Encoding.UTF8.GetBytes("{\"type\":\"unity_message\",\n  \"data\": {\n"), "unfinished JSON object" },
+        { "line feed in a string", Encoding.UTF8.GetBytes("{\"type\":\"x\",\"a\":\"one\ntwo\"}\n"), "line feed inside a JSON string" },
+        { "over 1 MiB", Encoding.UTF8.GetBytes("{\"type\":\"unity_message\",\"data\":\"" + new string('x', 1 << 20) + "\"}\n"), "frame over 1 MiB" },
+        { "over 1 MiB, indented", Encoding.UTF8.GetBytes("{\n  \"data\": [\n" + string.Concat(Enumerable.Repeat("    1234567,\n", 90_000)) + "    0\n  ]\n}\n"), "frame over 1 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDeviceFrames))]
+    public async Task A_bad_device_frame_is_refused_with_a_log_line_and_the_connection_stays_up(string name, byte[] frame, string reason)
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("ab12");
+
+        await device.SendAsync(frame);
+        await device.MirrorAsync(new JObject { ["methodName"] = "after " + name });
+
+        await relay.WaitForLogAsync("refused a frame from device");
+        Assert.Contains(relay.Log, l => l.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal("after " + name, (string?)(await page.ReceiveAsync("unity_message"))["data"]!["methodName"]);
+        Assert.Single(relay.Log, l => l.Contains("refused a frame", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Frames_of_unknown_type_are_logged_and_heartbeats_are_accepted_silently()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+
+        await device.SendAsync("{\"type\":\"heartbeat\",\"timestamp\":1766577600000}\n{\"type\":\"bogus\"}\n");
+
+        await relay.WaitForLogAsync("unknown type");
+        Assert.DoesNotContain(relay.Log, l => l.Contains("heartbeat", StringComparison.Ordinal));
+        Assert.True(await device.StaysSilentAsync(TimeSpan.FromMilliseconds(200)));
+    }
+
+    public static TheoryData<string, string> BadPageMessages() => new()
+    {
+        { "[1]", "not a JSON object" },
+        { "hello", "not a JSON object" },
+        { "{\"type\":\"send\",\"data\":\"PrintMessage\"}", "expected" },
+        { "{\"type\":\"pair\"}", "expected" },
+        { "{\"type\":\"x\",\"pad\":\"" + new string('x', 1 << 20) + "\"}", "message over 1 MiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPageMessages))]
+    public async Task A_bad_page_message_is_refused_with_a_log_line_and_the_socket_stays_up(string message, string reason)
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var page = await PageClient.ConnectAsync(relay.Server);
+
+        await page.SendAsync(message);
+
+        Assert.Contains(reason, (string?)(await page.ReceiveAsync("error"))["message"]);
+        Assert.Contains(relay.Log, l => l.Contains("refused a message from browser", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal("ab12", (string?)(await page.PairAsync("ab12"))["code"]);
+    }
+
+    [Theory]
+    [InlineData("http://evil.example", null, "is not this relay's page")]
+    [InlineData("http://127.0.0.1:1", null, "is not this relay's page")]
+    [InlineData(null, "wrong", "wrong or missing pairing token")]
+    [InlineData(null, "", "wrong or missing pairing token")]
+    public async Task A_socket_from_another_origin_or_without_the_token_is_refused(string? origin, string? token, string reason)
+    {
+        await using var relay = await RunningRelay.StartAsync();
+
+        var refused = await Assert.ThrowsAsync<WebSocketException>(() => PageClient.ConnectAsync(relay.Server, origin, token));
+
+        Assert.Contains("403", refused.Message);
+        Assert.Contains(relay.Log, l => l.Contains("refused a browser connection", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_tool_page_is_served_and_unknown_files_are_not()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{relay.Server.WebPort}") };
+
+        var page = await http.GetAsync("/?token=" + relay.Server.Token);
+        var missing = await http.GetAsync("/secret.txt");
+
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("<html", await page.Content.ReadAsStringAsync(), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+    }
+}
