@@ -44,6 +44,12 @@ public sealed record PlayerSettings
     /// <summary>Multisampling of the window's frame: 0 (off), 2, 4 or 8 samples per pixel.</summary>
     public int Msaa { get; init; } = 4;
 
+    /// <summary>Whether the window draws every frame (continuous) or only frames with something new (on-demand, the default).</summary>
+    public bool RenderContinuously { get; init; }
+
+    /// <summary>Whether the window writes its frames drawn and skipped and the frame work once a second (also DOMORA_REPORT_FRAMES=1).</summary>
+    public bool ReportFrames { get; init; } = EnvironmentVariables.Process.ReportFrames;
+
     public bool ShowHelp { get; init; }
 
     public const string Usage = """
@@ -57,6 +63,10 @@ public sealed record PlayerSettings
           --screenshot FILE       write a PNG of the last presented frame (window mode)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
           --msaa 0|2|4|8          samples per pixel for anti-aliased edges (default 4; 0 turns it off)
+          --render continuous|on-demand
+                                  draw every frame, or only frames with something new (default on-demand)
+          --report-frames         write frames drawn/skipped and mean/worst frame work once a second
+                                  (also DOMORA_REPORT_FRAMES=1)
           --help                  this text
         """;
 
@@ -120,6 +130,17 @@ public sealed record PlayerSettings
                         "8" => s with { Msaa = 8 },
                         var other => throw new ArgumentException($"--msaa takes 0, 2, 4 or 8, not \"{other}\""),
                     };
+                    break;
+                case "--render":
+                    s = Value(args, ref i, arg) switch
+                    {
+                        "continuous" => s with { RenderContinuously = true },
+                        "on-demand" => s with { RenderContinuously = false },
+                        var other => throw new ArgumentException($"--render takes continuous or on-demand, not \"{other}\""),
+                    };
+                    break;
+                case "--report-frames":
+                    s = s with { ReportFrames = true };
                     break;
                 default:
                     throw new ArgumentException($"unknown option \"{arg}\" (see --help)");

@@ -1,6 +1,6 @@
 namespace Domora.Engine.Core;
 
-// One frame: input, start, posted work, update, due timers, late update, rendering, overlay, destruction.
+// One frame: input, start, posted work, update, due timers, late update, rendering (when dirty), overlay, destruction.
 public sealed partial class World
 {
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time.</summary>
@@ -13,6 +13,11 @@ public sealed partial class World
         {
             Clock.Advance(deltaSeconds);
             Input.BeginFrame(Clock.RealtimeSinceStartup);
+            if (Input.EventsThisFrame > 0)
+            {
+                MarkFrameDirty();
+            }
+
             UpdateInputServices();
             var frame = SnapshotBehaviours();
             foreach (var b in frame)
@@ -47,18 +52,14 @@ public sealed partial class World
                 }
             }
 
-            if (RenderCameras is { } render)
+            var draw = DecideDraw();
+            if (draw)
             {
-                try
-                {
-                    render();
-                }
-                catch (Exception ex)
-                {
-                    LogFailure(ex);
-                }
+                Render();
             }
 
+            // Marks made while drawing are the pipeline's own (per-draw material values), not changes.
+            _frameDirty = false;
             Overlay.Begin(Screen.Width, Screen.Height);
             foreach (var b in frame)
             {
@@ -69,7 +70,15 @@ public sealed partial class World
             }
 
             Overlay.End();
-            if (PresentOverlay is { } present)
+
+            // An overlay on screen (the status overlay) may change with every frame, so it keeps frames drawing.
+            if (!draw && Overlay.Commands.Count > 0)
+            {
+                draw = true;
+                Render();
+            }
+
+            if (draw && PresentOverlay is { } present)
             {
                 try
                 {
@@ -81,12 +90,28 @@ public sealed partial class World
                 }
             }
 
+            CountFrame(draw);
             FlushDestroyed();
         }
         finally
         {
             IsInFrame = false;
             SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void Render()
+    {
+        if (RenderCameras is { } render)
+        {
+            try
+            {
+                render();
+            }
+            catch (Exception ex)
+            {
+                LogFailure(ex);
+            }
         }
     }
 
