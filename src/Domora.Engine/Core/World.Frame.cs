@@ -71,11 +71,16 @@ public sealed partial class World
 
             Overlay.End();
 
-            // An overlay on screen (the status overlay) may change with every frame, so it keeps frames drawing.
-            if (!draw && Overlay.Commands.Count > 0)
+            // The overlay is recorded every frame; a frame whose overlay differs from the one on screen draws.
+            if (!draw && OverlayChanged())
             {
                 draw = true;
                 Render();
+            }
+
+            if (draw)
+            {
+                KeepDrawnOverlay();
             }
 
             if (draw && PresentOverlay is { } present)

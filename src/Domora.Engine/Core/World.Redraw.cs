@@ -1,3 +1,6 @@
+using Domora.Engine.Gui;
+using Domora.Engine.Maths;
+
 namespace Domora.Engine.Core;
 
 // Drawing on demand: every frame steps, but the cameras and the overlay are drawn only when
@@ -5,6 +8,8 @@ namespace Domora.Engine.Core;
 public sealed partial class World
 {
     private readonly List<Func<bool>> _redrawChecks = new();
+    private readonly List<DrawnOverlayCommand> _drawnOverlay = new();
+    private Color _drawnOverlayTint;
 
     // The first frame always draws.
     private bool _frameDirty = true;
@@ -62,6 +67,36 @@ public sealed partial class World
         return draw;
     }
 
+    private bool OverlayChanged()
+    {
+        var commands = Overlay.Commands;
+        if (commands.Count != _drawnOverlay.Count || Overlay.Tint != _drawnOverlayTint)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < commands.Count; i++)
+        {
+            if (DrawnOverlayCommand.Of(commands[i]) != _drawnOverlay[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void KeepDrawnOverlay()
+    {
+        _drawnOverlay.Clear();
+        foreach (var command in Overlay.Commands)
+        {
+            _drawnOverlay.Add(DrawnOverlayCommand.Of(command));
+        }
+
+        _drawnOverlayTint = Overlay.Tint;
+    }
+
     private void CountFrame(bool drawn)
     {
         LastFrameDrawn = drawn;
@@ -73,5 +108,24 @@ public sealed partial class World
         {
             FramesSkipped++;
         }
+    }
+
+    // An overlay command as it looked when drawn: styles are made anew each frame (and may be changed
+    // in place), so their values are kept, not the objects.
+    private readonly record struct DrawnOverlayCommand(
+        OverlayCommandKind Kind,
+        Rect Rect,
+        string? Text,
+        Color Color,
+        bool Styled,
+        int FontSize,
+        FontStyle FontStyle,
+        TextAnchor Alignment,
+        Color TextColor,
+        bool WordWrap)
+    {
+        public static DrawnOverlayCommand Of(in OverlayCommand c) => c.Style is { } s
+            ? new(c.Kind, c.Rect, c.Text, c.Color, true, s.FontSize, s.FontStyle, s.Alignment, s.TextColor, s.WordWrap)
+            : new(c.Kind, c.Rect, c.Text, c.Color, false, 0, default, default, default, false);
     }
 }
