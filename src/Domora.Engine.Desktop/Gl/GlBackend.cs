@@ -40,6 +40,9 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     private Material? _blitMaterial;
     private bool _reportedGlError;
 
+    // The program this backend last made current; the overlay renderer uses its own between frames.
+    private uint _usedProgram;
+
     /// <summary>
     /// Takes over the GL context current on the calling thread. Linked programs are kept as driver
     /// binaries in <paramref name="programCache"/>, a folder, for later runs; null keeps none. The frame
@@ -98,6 +101,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     public void BeginFrame(int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
+        _usedProgram = 0;
         _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
         Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
         ClearBound(true, true, Color.Black);
@@ -207,6 +211,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
         _frame.MarkDrawn();
         _state.Invalidate();
+        _usedProgram = 0;
     }
 
     public void Dispose()
@@ -310,7 +315,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         var program = Program(pass);
         var subMesh = mesh.SubMeshes[DrawChecks.SubMeshOf(mesh, c.SubMesh)];
         _state.Apply(c.StateOverride.Apply(pass.State));
-        _gl.UseProgram(program.Handle);
+        UseProgram(program.Handle);
         BindUniforms(program, c.Material!, model, 0);
         _meshes.Bind(mesh);
         _gl.DrawElements(ModeOf(subMesh), (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)));
@@ -340,13 +345,23 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
         var subMesh = mesh.SubMeshes[DrawChecks.SubMeshOf(mesh, c.SubMesh)];
         _state.Apply(c.StateOverride.Apply(pass.State));
-        _gl.UseProgram(program.Handle);
+        UseProgram(program.Handle);
         BindUniforms(program, c.Material!, Matrix4x4.Identity, 0);
         _meshes.Bind(mesh);
         _instances.Upload(models);
         _gl.DrawElementsInstanced(ModeOf(subMesh), (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)), (uint)models.Length);
         DrawCalls++;
         _bound.MarkDrawn();
+    }
+
+    // Draws of one batch after another mostly share the program: switching costs the driver a validation.
+    private void UseProgram(uint handle)
+    {
+        if (handle != _usedProgram)
+        {
+            _gl.UseProgram(handle);
+            _usedProgram = handle;
+        }
     }
 
     private static PrimitiveType ModeOf(in SubMesh subMesh) => subMesh.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
@@ -356,7 +371,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         var pass = DrawChecks.PassOf(c, list.Name);
         var program = Program(pass);
         _state.Apply(c.StateOverride.Apply(pass.State));
-        _gl.UseProgram(program.Handle);
+        UseProgram(program.Handle);
         BindUniforms(program, c.Material!, c.Matrix, 0);
         _gl.BindVertexArray(_meshes.Empty);
         var mode = c.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
@@ -393,7 +408,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         var pass = DrawChecks.PassOf(command, listName);
         var program = Program(pass);
         _state.Apply(pass.State);
-        _gl.UseProgram(program.Handle);
+        UseProgram(program.Handle);
         BindUniforms(program, material, Matrix4x4.Identity, source);
         _gl.BindVertexArray(_meshes.Empty);
         _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
