@@ -21,6 +21,10 @@ const double Budget = 1.0 / 60;
 
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
 var instancing = !args.Contains("--no-instancing");
+
+// "--no-features" and "--msaa N" take the player's render features or the multisampling out, to see where the time goes.
+var features = !args.Contains("--no-features");
+var samples = args.SkipWhile(a => a != "--msaa").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(4);
 SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") ?? "offscreen");
 using var window = DesktopWindow.Create("frame run", Width, Height);
 var results = new List<(int Renderers, Summary Summary)>();
@@ -32,7 +36,7 @@ foreach (var count in new[] { 1_000, 10_000 })
 foreach (var (count, s) in results)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{count,6} renderers: {s.Frames} frames, work mean {s.Mean * 1000:F2} ms, median {s.Median * 1000:F2} ms, worst {s.Worst * 1000:F2} ms, over 16.7 ms: {s.OverBudget}, draw calls {s.DrawCalls}"));
+        $"{count,6} renderers: {s.Frames} frames, work mean {s.Mean * 1000:F2} ms (step {s.MeanStep * 1000:F2} ms), median {s.Median * 1000:F2} ms, worst {s.Worst * 1000:F2} ms, over 16.7 ms: {s.OverBudget}, draw calls {s.DrawCalls}"));
 }
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"10,000 against 1,000 (mean work): {results[1].Summary.Mean / results[0].Summary.Mean:F2}x{(instancing ? "" : " (instancing off)")}"));
@@ -43,13 +47,17 @@ Summary Run(int count)
     using var host = new HeadlessHost(captureLog: false);
     host.World.Screen.SetSize(Width, Height);
     host.World.RenderContinuously = true;
-    var backend = new GlBackend(window.Gl, Width, Height, samples: 4);
+    var backend = new GlBackend(window.Gl, Width, Height, samples: samples);
     try
     {
         var pipeline = new ForwardRenderer(backend);
         pipeline.Context.EnableInstancing = instancing;
         pipeline.Attach(host.World);
-        PolygonAndHighlightFeatures.Add(pipeline);
+        if (features)
+        {
+            PolygonAndHighlightFeatures.Add(pipeline);
+        }
+
         Build(count);
         foreach (var shader in ShaderLibrary.All)
         {
@@ -59,16 +67,17 @@ Summary Run(int count)
         // Warm up: programs, buffers and the JIT.
         for (var i = 0; i < 30; i++)
         {
-            Frame(host, backend);
+            Frame(host, backend, Stopwatch.StartNew());
         }
 
         var times = new List<double>();
+        var stepping = 0.0;
         var watch = Stopwatch.StartNew();
         var next = 0.0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             var start = watch.Elapsed.TotalSeconds;
-            Frame(host, backend);
+            stepping += Frame(host, backend, watch);
             times.Add(watch.Elapsed.TotalSeconds - start);
             next += Budget;
             var wait = next - watch.Elapsed.TotalSeconds;
@@ -83,7 +92,7 @@ Summary Run(int count)
         }
 
         times.Sort();
-        return new Summary(times.Count, times.Average(), times[times.Count / 2], times[^1], times.Count(t => t > Budget), backend.DrawCalls);
+        return new Summary(times.Count, times.Average(), stepping / times.Count, times[times.Count / 2], times[^1], times.Count(t => t > Budget), backend.DrawCalls);
     }
     finally
     {
@@ -93,12 +102,16 @@ Summary Run(int count)
     }
 }
 
-void Frame(HeadlessHost host, GlBackend backend)
+// Returns the time of the step alone: the engine's side, with the driver still at work on the draws.
+double Frame(HeadlessHost host, GlBackend backend, Stopwatch watch)
 {
+    var start = watch.Elapsed.TotalSeconds;
     host.Step();
+    var stepped = watch.Elapsed.TotalSeconds - start;
     backend.PresentTo(Width, Height);
     window.Swap();
     window.Gl.Finish();
+    return stepped;
 }
 
 // A square grid of cubes over the ground, all in view of a top-down camera, with the polygon and
@@ -128,4 +141,4 @@ static void Build(int count)
     camera.FarClipPlane = 100f;
 }
 
-internal readonly record struct Summary(int Frames, double Mean, double Median, double Worst, int OverBudget, int DrawCalls);
+internal readonly record struct Summary(int Frames, double Mean, double MeanStep, double Median, double Worst, int OverBudget, int DrawCalls);
