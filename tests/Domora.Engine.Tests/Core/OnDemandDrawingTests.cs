@@ -34,6 +34,8 @@ public sealed class OnDemandDrawingTests : IDisposable
     [
         "host call moves an object",
         "material colour",
+        "mesh vertices",
+        "object layer",
         "renderer disabled",
         "object deactivated",
         "object destroyed",
@@ -78,6 +80,12 @@ public sealed class OnDemandDrawingTests : IDisposable
                 break;
             case "material colour":
                 _cube.SharedMaterial!.SetColor("_BaseColor", Color.Blue);
+                break;
+            case "mesh vertices":
+                _cube.Mesh!.Vertices = _cube.Mesh.Vertices.Select(v => v * 2f).ToArray();
+                break;
+            case "object layer":
+                _cube.GameObject.Layer = 5;
                 break;
             case "renderer disabled":
                 _cube.Enabled = false;
