@@ -68,6 +68,9 @@ public class MsaaFrameBenchmarks
     {
         var host = new HeadlessHost(captureLog: false);
         host.World.Screen.SetSize(Width, Height);
+
+        // Every measured frame draws, although nothing in the view changes.
+        host.World.RenderContinuously = true;
         var backend = new GlBackend(_window.Gl, Width, Height, samples: samples);
         var pipeline = new ForwardRenderer(backend);
         pipeline.Attach(host.World);

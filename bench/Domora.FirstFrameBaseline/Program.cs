@@ -39,6 +39,26 @@ unsafe
     Console.WriteLine($"first frame: {inMain.TotalMilliseconds:F0} ms in Main");
     var sinceStart = presented - Process.GetCurrentProcess().StartTime.ToUniversalTime();
     Console.WriteLine($"(presented {sinceStart.TotalMilliseconds:F0} ms after the process started)");
+
+    // "--loop SECONDS": go on clearing and swapping at 60 frames a second, the bare loop an idle
+    // window's CPU use is compared with.
+    if (args is ["--loop", var loopSeconds])
+    {
+        var loop = Stopwatch.StartNew();
+        var next = 0.0;
+        while (loop.Elapsed.TotalSeconds < double.Parse(loopSeconds, System.Globalization.CultureInfo.InvariantCulture))
+        {
+            SDL_PumpEvents();
+            gl.Clear(ClearBufferMask.ColorBufferBit);
+            SDL_GL_SwapWindow(window);
+            next += 1.0 / 60;
+            var wait = next - loop.Elapsed.TotalSeconds;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+    }
     SDL_GL_DestroyContext(context);
     SDL_DestroyWindow(window);
     SDL_Quit();

@@ -44,6 +44,12 @@ public sealed record PlayerSettings
     /// <summary>Multisampling of the window's frame: 0 (off), 2, 4 or 8 samples per pixel.</summary>
     public int Msaa { get; init; } = 4;
 
+    /// <summary>Whether the window draws every frame (continuous) or only frames with something new (on-demand, the default).</summary>
+    public bool RenderContinuously { get; init; }
+
+    /// <summary>Whether the window writes its frames drawn and skipped and the frame work once a second (also DOMORA_REPORT_FRAMES=1).</summary>
+    public bool ReportFrames { get; init; } = EnvironmentVariables.Process.ReportFrames;
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Longest accepted host input line in bytes; longer lines are refused and skipped.</summary>
@@ -58,6 +64,7 @@ public sealed record PlayerSettings
 
     /// <summary>Log frame and host-call figures at exit (headless).</summary>
     public bool FrameStats { get; init; }
+
     /// <summary>The development relay the link client connects to.</summary>
     public string RelayHost { get; init; } = "127.0.0.1";
 
@@ -84,6 +91,10 @@ public sealed record PlayerSettings
                                   peak memory at exit
           --relay HOST:PORT       the development relay the link client connects to, default 127.0.0.1:8888
           --no-relay              leave the link client switched off
+          --render continuous|on-demand
+                                  draw every frame, or only frames with something new (default on-demand)
+          --report-frames         write frames drawn/skipped and mean/worst frame work once a second
+                                  (also DOMORA_REPORT_FRAMES=1)
           --help                  this text
         """;
 
@@ -175,6 +186,17 @@ public sealed record PlayerSettings
                     break;
                 case "--no-relay":
                     s = s with { RelayEnabled = false };
+                    break;
+                case "--render":
+                    s = Value(args, ref i, arg) switch
+                    {
+                        "continuous" => s with { RenderContinuously = true },
+                        "on-demand" => s with { RenderContinuously = false },
+                        var other => throw new ArgumentException($"--render takes continuous or on-demand, not \"{other}\""),
+                    };
+                    break;
+                case "--report-frames":
+                    s = s with { ReportFrames = true };
                     break;
                 default:
                     throw new ArgumentException($"unknown option \"{arg}\" (see --help)");

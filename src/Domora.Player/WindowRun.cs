@@ -41,6 +41,8 @@ internal static class WindowRun
             ScreenshotPath = settings.Screenshot,
             MsaaSamples = settings.Msaa,
             FrameCount = settings.Frames,
+            RenderContinuously = settings.RenderContinuously,
+            ReportFrames = settings.ReportFrames,
             BuildOverlay = frame =>
             {
                 tessellator!.Build(frame, geometry!);

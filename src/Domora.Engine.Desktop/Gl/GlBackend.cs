@@ -27,6 +27,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     private readonly GlTextures _textures;
     private readonly GlTemporaryTargets _temporaries;
     private readonly GlStateCache _state;
+    private readonly GlInstanceBuffer _instances;
     private readonly GlRenderTarget _frame;
     private readonly float[] _zeros = new float[4 * 4096];
     private GlRenderTarget? _scratch;
@@ -38,6 +39,9 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     private Matrix4x4 _projection = Matrix4x4.Identity;
     private Material? _blitMaterial;
     private bool _reportedGlError;
+
+    // The program this backend last made current; the overlay renderer uses its own between frames.
+    private uint _usedProgram;
 
     /// <summary>
     /// Takes over the GL context current on the calling thread. Linked programs are kept as driver
@@ -53,6 +57,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _textures = new GlTextures(gl);
         _temporaries = new GlTemporaryTargets(gl);
         _state = new GlStateCache(gl);
+        _instances = new GlInstanceBuffer(gl);
         _frame = new GlRenderTarget(gl, Math.Max(1, width), Math.Max(1, height), 24, RenderTextureFormat.ARGB32, FilterMode.Bilinear, OfferedSamples(gl, samples));
         _cameraTarget = _frame;
         _bound = _frame;
@@ -73,6 +78,9 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
     public int FrameHeight => _frame.Height;
 
+    /// <summary>Draw calls of scene geometry (each instanced draw counts once) since the frame began.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Samples per pixel of the frame target; 0 when it is not multisampled.</summary>
     public int FrameSamples => _frame.Samples;
 
@@ -92,6 +100,8 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
+        DrawCalls = 0;
+        _usedProgram = 0;
         _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
         Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
         ClearBound(true, true, Color.Black);
@@ -128,6 +138,9 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
                     break;
                 case RenderCommandKind.DrawRenderer when c.Renderer is { IsAlive: true } && c.Mesh is { IsAlive: true } mesh:
                     DrawMesh(list, c, mesh);
+                    break;
+                case RenderCommandKind.DrawRendererInstanced when c.Mesh is { IsAlive: true } mesh:
+                    DrawInstanced(list, c, mesh);
                     break;
                 case RenderCommandKind.DrawProcedural:
                     DrawProcedural(list, c);
@@ -198,11 +211,13 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
         _frame.MarkDrawn();
         _state.Invalidate();
+        _usedProgram = 0;
     }
 
     public void Dispose()
     {
         _programs.Dispose();
+        _instances.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _temporaries.Dispose();
@@ -287,7 +302,9 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _ => throw new InvalidOperationException($"{list.Name}: {id} is not a render target"),
     };
 
-    private void DrawMesh(CommandList list, in RenderCommand c, Mesh mesh)
+    private void DrawMesh(CommandList list, in RenderCommand c, Mesh mesh) => DrawMesh(list, c, mesh, c.Matrix);
+
+    private void DrawMesh(CommandList list, in RenderCommand c, Mesh mesh, in Matrix4x4 model)
     {
         var pass = DrawChecks.PassOf(c, list.Name);
         if (mesh.SubMeshCount == 0)
@@ -298,20 +315,63 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         var program = Program(pass);
         var subMesh = mesh.SubMeshes[DrawChecks.SubMeshOf(mesh, c.SubMesh)];
         _state.Apply(c.StateOverride.Apply(pass.State));
-        _gl.UseProgram(program.Handle);
-        BindUniforms(program, c.Material!, c.Matrix, 0);
+        UseProgram(program.Handle);
+        BindUniforms(program, c.Material!, model, 0);
         _meshes.Bind(mesh);
-        var mode = subMesh.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
-        _gl.DrawElements(mode, (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)));
+        _gl.DrawElements(ModeOf(subMesh), (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)));
+        DrawCalls++;
         _bound.MarkDrawn();
     }
+
+    private void DrawInstanced(CommandList list, in RenderCommand c, Mesh mesh)
+    {
+        var pass = DrawChecks.PassOf(c, list.Name);
+        var models = list.InstanceMatrices(c);
+        if (mesh.SubMeshCount == 0 || models.IsEmpty)
+        {
+            return;
+        }
+
+        Program(pass);
+        if (InstancedProgram(pass) is not { } program)
+        {
+            foreach (ref readonly var model in models)
+            {
+                DrawMesh(list, c, mesh, model);
+            }
+
+            return;
+        }
+
+        var subMesh = mesh.SubMeshes[DrawChecks.SubMeshOf(mesh, c.SubMesh)];
+        _state.Apply(c.StateOverride.Apply(pass.State));
+        UseProgram(program.Handle);
+        BindUniforms(program, c.Material!, Matrix4x4.Identity, 0);
+        _meshes.Bind(mesh);
+        _instances.Upload(models);
+        _gl.DrawElementsInstanced(ModeOf(subMesh), (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)), (uint)models.Length);
+        DrawCalls++;
+        _bound.MarkDrawn();
+    }
+
+    // Draws of one batch after another mostly share the program: switching costs the driver a validation.
+    private void UseProgram(uint handle)
+    {
+        if (handle != _usedProgram)
+        {
+            _gl.UseProgram(handle);
+            _usedProgram = handle;
+        }
+    }
+
+    private static PrimitiveType ModeOf(in SubMesh subMesh) => subMesh.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
 
     private void DrawProcedural(CommandList list, in RenderCommand c)
     {
         var pass = DrawChecks.PassOf(c, list.Name);
         var program = Program(pass);
         _state.Apply(c.StateOverride.Apply(pass.State));
-        _gl.UseProgram(program.Handle);
+        UseProgram(program.Handle);
         BindUniforms(program, c.Material!, c.Matrix, 0);
         _gl.BindVertexArray(_meshes.Empty);
         var mode = c.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
@@ -348,7 +408,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         var pass = DrawChecks.PassOf(command, listName);
         var program = Program(pass);
         _state.Apply(pass.State);
-        _gl.UseProgram(program.Handle);
+        UseProgram(program.Handle);
         BindUniforms(program, material, Matrix4x4.Identity, source);
         _gl.BindVertexArray(_meshes.Empty);
         _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
@@ -387,6 +447,19 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _gl.BlitFramebuffer(0, 0, from.Width, from.Height, 0, 0, from.Width, from.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
         return _scratch.ColorTexture;
+    }
+
+    private GlProgram? InstancedProgram(ShaderPass pass)
+    {
+        try
+        {
+            return _programs.GetInstanced(pass);
+        }
+        catch (ShaderCompilationException ex)
+        {
+            ShaderFailure ??= ex;
+            throw;
+        }
     }
 
     private GlProgram Program(ShaderPass pass)

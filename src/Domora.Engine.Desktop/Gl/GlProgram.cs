@@ -33,7 +33,7 @@ internal sealed class GlProgram(uint handle, GlUniform[] uniforms)
 /// Compiles and links shader passes on first use and keeps the programs. A pass that fails keeps its
 /// failure, so it is reported again rather than recompiled every frame.
 /// </summary>
-internal sealed class GlPrograms(GL gl, GlShaderLinker linker) : IDisposable
+internal sealed partial class GlPrograms(GL gl, GlShaderLinker linker) : IDisposable
 {
     private const string DefaultVersion = "#version 330 core\n";
     private static readonly (string Name, uint Location)[] Attributes = [("a_Position", 0), ("a_Normal", 1), ("a_Uv", 2), ("a_Color", 3)];
@@ -88,6 +88,15 @@ internal sealed class GlPrograms(GL gl, GlShaderLinker linker) : IDisposable
         }
 
         _programs.Clear();
+        foreach (var p in _instanced.Values)
+        {
+            if (p is not null)
+            {
+                gl.DeleteProgram(p.Handle);
+            }
+        }
+
+        _instanced.Clear();
     }
 
     private GlProgram Build(ShaderPass pass)

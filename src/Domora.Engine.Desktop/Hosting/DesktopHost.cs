@@ -57,7 +57,7 @@ public sealed class DesktopHost
     /// <summary>The pipeline that renders the cameras; available from the start callback on (features are added here).</summary>
     public ForwardRenderer Pipeline => _pipeline ?? throw new InvalidOperationException("the pipeline exists once Run has opened the window");
 
-    /// <summary>Frames the last <see cref="Run"/> presented.</summary>
+    /// <summary>Frames the last <see cref="Run"/> stepped (see <see cref="World.FramesDrawn"/> for those it presented).</summary>
     public int FramesRun { get; private set; }
 
     /// <summary>Time from the process start to the first presented frame, once there was one.</summary>
@@ -137,10 +137,12 @@ public sealed class DesktopHost
 
             try
             {
+                World.RenderContinuously = _options.RenderContinuously;
                 var loop = new PacedFrameLoop(World, _options.FramesPerSecond)
                 {
                     BeforeFrame = _pump!.Pump,
                     AfterFrame = Present,
+                    Report = _options.ReportFrames ? new FrameReport(line => Console.Error.WriteLine(line)) : null,
                 };
                 FramesRun = loop.Run(_options.FrameCount);
             }
@@ -284,6 +286,12 @@ public sealed class DesktopHost
 
     private void Present()
     {
+        // A frame with nothing new leaves the window showing the last one.
+        if (!World.LastFrameDrawn)
+        {
+            return;
+        }
+
         var (w, h) = _window!.PixelSize;
         _backend!.PresentTo(w, h);
         _window.Swap();

@@ -49,6 +49,18 @@ public sealed class DesktopHostOptions
     public bool ReportFirstFrame { get; init; } = EnvironmentVariables.Process.ReportFirstFrame;
 
     /// <summary>
+    /// Whether every frame draws and presents; off (the default) draws only frames that something
+    /// marked dirty, and the last frame of <see cref="FrameCount"/>. The pixels are the same either way.
+    /// </summary>
+    public bool RenderContinuously { get; init; }
+
+    /// <summary>
+    /// Whether the host writes once a second to standard error the frames drawn and skipped and the
+    /// mean and worst frame work. On by default when the environment variable DOMORA_REPORT_FRAMES is "1".
+    /// </summary>
+    public bool ReportFrames { get; init; } = EnvironmentVariables.Process.ReportFrames;
+
+    /// <summary>
     /// A folder where linked shader programs are kept as driver binaries, so later runs skip compiling
     /// them; null (the default) keeps none.
     /// </summary>

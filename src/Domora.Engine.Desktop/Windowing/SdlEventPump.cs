@@ -66,6 +66,10 @@ public sealed unsafe class SdlEventPump(DesktopWindow window, World world)
                 _minimized = false;
                 world.NotifyPause(false);
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                // What the window showed was lost (uncovered, restored): draw it again.
+                world.MarkFrameDirty();
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:

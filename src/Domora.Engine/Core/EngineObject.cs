@@ -39,4 +39,14 @@ public abstract class EngineObject
     /// <summary>Every live component of type <typeparamref name="T"/> in the loaded scenes.</summary>
     public static IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive = false)
         where T : class => World.Current.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Stores a value that shows on screen, marking the frame dirty when it changed.</summary>
+    protected static void SetDrawnValue<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
 }

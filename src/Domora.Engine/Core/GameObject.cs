@@ -20,7 +20,7 @@ public sealed class GameObject : EngineObject
     public string Name { get; set; }
 
     /// <summary>Layer index 0 to 31, used by camera culling masks and render filters.</summary>
-    public int Layer { get; set; }
+    public int Layer { get; set => SetDrawnValue(ref field, value); }
 
     public string Tag { get; set; } = "Untagged";
 

@@ -34,19 +34,26 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (_localScale != value)
+            {
+                _localScale = value;
+                World.MarkCurrentFrameDirty();
+            }
+        }
     }
 
     /// <summary>Local Euler angles in degrees (pitch, yaw, roll), each read back in [0, 360).</summary>
@@ -59,7 +66,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
     }
 
     public Quaternion Rotation
@@ -132,6 +139,25 @@ public sealed class Transform : Component
 
     public void LookAt(Vector3 worldPoint, Vector3 up) => Rotation = Rotations.LookRotation(worldPoint - Position, up);
 
+    // A value set again unchanged (a settled spring) draws nothing new.
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (_localPosition != value)
+        {
+            _localPosition = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (_localRotation != value)
+        {
+            _localRotation = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>A descendant by name, or by a path of names separated by "/"; null when missing.</summary>
@@ -201,6 +227,7 @@ public sealed class Transform : Component
         }
 
         Parent = parent;
+        World.MarkCurrentFrameDirty();
         if (parent is null)
         {
             World.Current.Scenes.AddRoot(GameObject);

@@ -17,6 +17,7 @@ public sealed partial class World
 
     internal void DestroyNow(EngineObject? obj)
     {
+        MarkFrameDirty();
         switch (obj)
         {
             case null:

@@ -2,7 +2,7 @@ using Domora.Engine.Logging;
 
 namespace Domora.Engine.Core;
 
-// One frame: input, start, posted work and host calls, update, due timers, late update, rendering, overlay, destruction.
+// One frame: input, start, posted work and host calls, update, due timers, late update, rendering (when dirty), overlay, destruction.
 public sealed partial class World
 {
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time.</summary>
@@ -15,6 +15,11 @@ public sealed partial class World
         {
             Clock.Advance(deltaSeconds);
             Input.BeginFrame(Clock.RealtimeSinceStartup);
+            if (Input.EventsThisFrame > 0)
+            {
+                MarkFrameDirty();
+            }
+
             UpdateInputServices();
             var frame = SnapshotBehaviours();
             foreach (var b in frame)
@@ -50,18 +55,14 @@ public sealed partial class World
                 }
             }
 
-            if (RenderCameras is { } render)
+            var draw = DecideDraw();
+            if (draw)
             {
-                try
-                {
-                    render();
-                }
-                catch (Exception ex)
-                {
-                    LogFailure(ex);
-                }
+                Render();
             }
 
+            // Marks made while drawing are the pipeline's own (per-draw material values), not changes.
+            _frameDirty = false;
             Overlay.Begin(Screen.Width, Screen.Height);
             foreach (var b in frame)
             {
@@ -72,7 +73,20 @@ public sealed partial class World
             }
 
             Overlay.End();
-            if (PresentOverlay is { } present)
+
+            // The overlay is recorded every frame; a frame whose overlay differs from the one on screen draws.
+            if (!draw && OverlayChanged())
+            {
+                draw = true;
+                Render();
+            }
+
+            if (draw)
+            {
+                KeepDrawnOverlay();
+            }
+
+            if (draw && PresentOverlay is { } present)
             {
                 try
                 {
@@ -84,6 +98,7 @@ public sealed partial class World
                 }
             }
 
+            CountFrame(draw);
             FlushDestroyed();
         }
         finally
@@ -110,6 +125,21 @@ public sealed partial class World
         catch (Exception ex)
         {
             LogFailure(ex);
+        }
+    }
+
+    private void Render()
+    {
+        if (RenderCameras is { } render)
+        {
+            try
+            {
+                render();
+            }
+            catch (Exception ex)
+            {
+                LogFailure(ex);
+            }
         }
     }
 

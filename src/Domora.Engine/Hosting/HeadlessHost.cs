@@ -81,6 +81,24 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"condition not met within {maxFrames} frames");
     }
 
+    /// <summary>
+    /// Steps while frames draw: returns how many drew before the first that had nothing to draw, or
+    /// throws when every one of <paramref name="maxFrames"/> drew.
+    /// </summary>
+    public int StepWhileDrawing(int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Step();
+            if (!World.LastFrameDrawn)
+            {
+                return i;
+            }
+        }
+
+        throw new TimeoutException($"frames still drawing after {maxFrames}");
+    }
+
     /// <summary>Moves real time on without running a frame (a stalled frame, a suspended app).</summary>
     public void AdvanceRealTime(double seconds) => _realTime.Advance(seconds);
 

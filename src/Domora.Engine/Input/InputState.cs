@@ -78,6 +78,9 @@ public sealed class InputState
     /// <summary>Whether any key went down this frame.</summary>
     public bool AnyKeyDown => _keysDown.Count > 0;
 
+    /// <summary>Input events that the last <see cref="BeginFrame"/> applied.</summary>
+    public int EventsThisFrame { get; private set; }
+
     /// <summary>Clears last frame's edges and applies the queued events.</summary>
     public void BeginFrame(double now = 0)
     {
@@ -103,9 +106,11 @@ public sealed class InputState
             _touches[i] = t;
         }
 
+        EventsThisFrame = 0;
         while (_queue.TryDequeue(out var e))
         {
             Apply(e);
+            EventsThisFrame++;
         }
     }
 

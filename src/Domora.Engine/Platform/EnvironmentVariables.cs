@@ -9,6 +9,9 @@ public sealed record EnvironmentVariables
     /// <summary>The variable that turns on the window's "first frame: N ms" report when it is "1".</summary>
     public const string ReportFirstFrameName = "DOMORA_REPORT_FIRST_FRAME";
 
+    /// <summary>The variable that turns on the window's once-a-second frame report when it is "1".</summary>
+    public const string ReportFramesName = "DOMORA_REPORT_FRAMES";
+
     /// <summary>The variable that names the content build's key folder.</summary>
     public const string ContentKeysFolderName = "DOMORA_CONTENT_KEYS_DIR";
 
@@ -33,6 +36,9 @@ public sealed record EnvironmentVariables
     /// <summary>Whether a window run reports its first frame on standard error.</summary>
     public bool ReportFirstFrame { get; init; }
 
+    /// <summary>Whether a window run reports its frames once a second on standard error.</summary>
+    public bool ReportFrames { get; init; }
+
     /// <summary>This process's environment, read on first use.</summary>
     public static EnvironmentVariables Process => LazyProcess.Value;
 
@@ -54,6 +60,7 @@ public sealed record EnvironmentVariables
                 : NullIfEmpty(Environment.GetEnvironmentVariable("XDG_CACHE_HOME")),
             ContentKeysFolder = NullIfEmpty(Environment.GetEnvironmentVariable(ContentKeysFolderName)),
             ReportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameName) == "1",
+            ReportFrames = Environment.GetEnvironmentVariable(ReportFramesName) == "1",
         };
     }
 

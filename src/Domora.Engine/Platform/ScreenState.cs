@@ -49,7 +49,11 @@ public sealed class ScreenState
             throw new ArgumentOutOfRangeException(nameof(width), $"screen size must be positive, got {width}x{height}");
         }
 
-        Width = width;
-        Height = height;
+        if (Width != width || Height != height)
+        {
+            Width = width;
+            Height = height;
+            Core.World.MarkCurrentFrameDirty();
+        }
     }
 }

@@ -25,31 +25,31 @@ public class Camera : Behaviour
     private float? _explicitAspect;
     private RenderTexture? _targetTexture;
 
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView { get; set => SetDrawnValue(ref field, value); } = 60f;
 
-    public bool Orthographic { get; set; }
+    public bool Orthographic { get; set => SetDrawnValue(ref field, value); }
 
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize { get; set => SetDrawnValue(ref field, value); } = 5f;
 
-    public float NearClipPlane { get; set; } = 0.3f;
+    public float NearClipPlane { get; set => SetDrawnValue(ref field, value); } = 0.3f;
 
-    public float FarClipPlane { get; set; } = 1000f;
+    public float FarClipPlane { get; set => SetDrawnValue(ref field, value); } = 1000f;
 
     /// <summary>Normalised viewport rectangle on the screen (0 to 1, from the lower-left).</summary>
-    public Rect ViewportRect { get; set; } = new(0f, 0f, 1f, 1f);
+    public Rect ViewportRect { get; set => SetDrawnValue(ref field, value); } = new(0f, 0f, 1f, 1f);
 
     /// <summary>Bit mask of the layers this camera draws.</summary>
-    public int CullingMask { get; set; } = ~0;
+    public int CullingMask { get; set => SetDrawnValue(ref field, value); } = ~0;
 
     /// <summary>Cameras render in increasing depth.</summary>
-    public float Depth { get; set; }
+    public float Depth { get; set => SetDrawnValue(ref field, value); }
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearFlags ClearFlags { get; set => SetDrawnValue(ref field, value); } = CameraClearFlags.SolidColor;
 
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public Color BackgroundColor { get; set => SetDrawnValue(ref field, value); } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Size of the target in pixels; null means the screen.</summary>
-    public (int Width, int Height)? TargetSize { get; set; }
+    public (int Width, int Height)? TargetSize { get; set => SetDrawnValue(ref field, value); }
 
     /// <summary>The texture this camera renders into; null renders to the screen. Setting it sets <see cref="TargetSize"/>.</summary>
     public RenderTexture? TargetTexture
@@ -245,9 +245,17 @@ public class Camera : Behaviour
         return true;
     }
 
-    protected internal override void OnEnable() => World.Current.Cameras.Add(this);
+    protected internal override void OnEnable()
+    {
+        World.Current.Cameras.Add(this);
+        World.Current.MarkFrameDirty();
+    }
 
-    protected internal override void OnDisable() => World.Current.Cameras.Remove(this);
+    protected internal override void OnDisable()
+    {
+        World.Current.Cameras.Remove(this);
+        World.Current.MarkFrameDirty();
+    }
 
     private static Vector3 ToScreen(Vector3 world, in Matrix4x4 worldToCamera, in Matrix4x4 projection, Rect r)
     {

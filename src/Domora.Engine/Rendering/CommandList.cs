@@ -13,6 +13,9 @@ public sealed class CommandList
     private RenderCommand[] _commands = new RenderCommand[16];
     private Vector4[] _arrays = new Vector4[64];
     private int _arrayCount;
+    private MeshRenderer[] _instanceRenderers = new MeshRenderer[16];
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[16];
+    private int _instanceCount;
 
     public CommandList(string name = "")
     {
@@ -29,12 +32,20 @@ public sealed class CommandList
     /// <summary>The array values of a property command.</summary>
     public ReadOnlySpan<Vector4> ArrayValues(in RenderCommand command) => _arrays.AsSpan(command.ArrayStart, command.ArrayLength);
 
+    /// <summary>The renderers of a DrawRendererInstanced command, in draw order.</summary>
+    public ReadOnlySpan<MeshRenderer> InstanceRenderers(in RenderCommand command) => _instanceRenderers.AsSpan(command.InstanceStart, command.InstanceCount);
+
+    /// <summary>The local-to-world matrices of a DrawRendererInstanced command's renderers, as they were when it was recorded.</summary>
+    public ReadOnlySpan<Matrix4x4> InstanceMatrices(in RenderCommand command) => _instanceMatrices.AsSpan(command.InstanceStart, command.InstanceCount);
+
     /// <summary>Forgets every command (keeps the storage).</summary>
     public void Clear()
     {
         Array.Clear(_commands, 0, Count);
+        Array.Clear(_instanceRenderers, 0, _instanceCount);
         Count = 0;
         _arrayCount = 0;
+        _instanceCount = 0;
     }
 
     /// <summary>Draws into <paramref name="target"/> from now on; the viewport becomes the whole target (the camera's pixel rectangle for the camera target).</summary>
@@ -222,6 +233,35 @@ public sealed class CommandList
         c.SubMesh = subMeshIndex;
         c.Pass = shaderPass;
         c.StateOverride = stateOverride;
+    }
+
+    // Renderers that share the mesh, sub-mesh, material and pass of the first, drawn as one instanced draw.
+    internal void DrawRendererInstanced(ReadOnlySpan<DrawItem> items, RenderStateBlock stateOverride)
+    {
+        var first = items[0];
+        if (_instanceCount + items.Length > _instanceRenderers.Length)
+        {
+            var size = Math.Max(_instanceRenderers.Length * 2, _instanceCount + items.Length);
+            Array.Resize(ref _instanceRenderers, size);
+            Array.Resize(ref _instanceMatrices, size);
+        }
+
+        for (var i = 0; i < items.Length; i++)
+        {
+            _instanceRenderers[_instanceCount + i] = items[i].Renderer;
+            _instanceMatrices[_instanceCount + i] = items[i].Renderer.Transform.LocalToWorldMatrix;
+        }
+
+        ref var c = ref Add(RenderCommandKind.DrawRendererInstanced);
+        c.Renderer = first.Renderer;
+        c.Mesh = first.Renderer.Mesh;
+        c.Material = first.Material;
+        c.SubMesh = first.SubMesh;
+        c.Pass = first.Pass;
+        c.StateOverride = stateOverride;
+        c.InstanceStart = _instanceCount;
+        c.InstanceCount = items.Length;
+        _instanceCount += items.Length;
     }
 
     private void AddValue(RenderCommandKind kind, Material? material, int propertyId, PropertyKind propertyKind, Vector4 value, int intValue)

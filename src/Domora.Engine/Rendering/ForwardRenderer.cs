@@ -22,6 +22,8 @@ public sealed class ForwardRenderer
     private readonly List<Camera> _cameras = new();
     private readonly CullingResults _cull = new();
     private readonly CommandList _setup = new("Camera Setup");
+    private readonly Func<bool> _featuresChanged;
+    private int _featureChecksum;
     private static readonly int MainLightDirectionId = Shader.PropertyToID(ShaderGlobals.MainLightDirection);
     private static readonly int MainLightColorId = Shader.PropertyToID(ShaderGlobals.MainLightColor);
     private static readonly int AmbientColorId = Shader.PropertyToID(ShaderGlobals.AmbientColor);
@@ -32,6 +34,7 @@ public sealed class ForwardRenderer
     public ForwardRenderer(IRenderBackend backend)
     {
         Context = new RenderContext(backend);
+        _featuresChanged = FeaturesChanged;
     }
 
     public RenderContext Context { get; }
@@ -46,8 +49,13 @@ public sealed class ForwardRenderer
     /// <summary>The direction light travels when the scene has no enabled <see cref="Light"/>.</summary>
     public Vector3 DefaultLightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
 
-    /// <summary>Makes this pipeline render <paramref name="world"/>'s cameras every frame.</summary>
-    public void Attach(World world) => world.RenderCameras = Render;
+    /// <summary>Makes this pipeline render <paramref name="world"/>'s cameras on every frame that draws.</summary>
+    public void Attach(World world)
+    {
+        world.RenderCameras = Render;
+        world.RemoveRedrawCheck(_featuresChanged);
+        world.AddRedrawCheck(_featuresChanged);
+    }
 
     /// <summary>Takes a feature in and creates it.</summary>
     public void AddFeature(RendererFeature feature)
@@ -55,6 +63,7 @@ public sealed class ForwardRenderer
         ArgumentNullException.ThrowIfNull(feature);
         feature.Create();
         _features.Add(feature);
+        World.MarkCurrentFrameDirty();
     }
 
     /// <summary>Takes a feature out and disposes it.</summary>
@@ -66,6 +75,7 @@ public sealed class ForwardRenderer
         }
 
         feature.Dispose();
+        World.MarkCurrentFrameDirty();
         return true;
     }
 
@@ -243,6 +253,22 @@ public sealed class ForwardRenderer
         _setup.SetRenderTarget(target);
         _setup.SetViewProjectionMatrices(camera.WorldToCameraMatrix, camera.ProjectionMatrix);
         Backend.Execute(_setup);
+    }
+
+    // What the features draw from state the pipeline is not told about: their own checksums and whether each is on.
+    private bool FeaturesChanged()
+    {
+        var hash = new HashCode();
+        foreach (var feature in _features)
+        {
+            hash.Add(feature.IsActive);
+            hash.Add(feature.IsActive ? feature.ContentChecksum() : 0);
+        }
+
+        var checksum = hash.ToHashCode();
+        var changed = checksum != _featureChecksum;
+        _featureChecksum = checksum;
+        return changed;
     }
 
     private static void SortByDepth(List<Camera> cameras)

@@ -40,7 +40,11 @@ public sealed class Material : EngineObject
     public int RenderQueue
     {
         get => _renderQueue ?? Shader.RenderQueue;
-        set => _renderQueue = value;
+        set
+        {
+            _renderQueue = value;
+            World.MarkCurrentFrameDirty();
+        }
     }
 
     public int PassCount => Shader.PassCount;
@@ -52,31 +56,83 @@ public sealed class Material : EngineObject
 
     public bool HasProperty(int id) => Properties.Contains(id);
 
-    public void SetFloat(string name, float value) => Properties.SetFloat(Shader.PropertyToID(name), value);
+    public void SetFloat(string name, float value)
+    {
+        Properties.SetFloat(Shader.PropertyToID(name), value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetFloat(int id, float value) => Properties.SetFloat(id, value);
+    public void SetFloat(int id, float value)
+    {
+        Properties.SetFloat(id, value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetInt(string name, int value) => Properties.SetInt(Shader.PropertyToID(name), value);
+    public void SetInt(string name, int value)
+    {
+        Properties.SetInt(Shader.PropertyToID(name), value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetInt(int id, int value) => Properties.SetInt(id, value);
+    public void SetInt(int id, int value)
+    {
+        Properties.SetInt(id, value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetColor(string name, Color value) => Properties.SetColor(Shader.PropertyToID(name), value);
+    public void SetColor(string name, Color value)
+    {
+        Properties.SetColor(Shader.PropertyToID(name), value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetColor(int id, Color value) => Properties.SetColor(id, value);
+    public void SetColor(int id, Color value)
+    {
+        Properties.SetColor(id, value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetVector(string name, Vector4 value) => Properties.SetVector(Shader.PropertyToID(name), value);
+    public void SetVector(string name, Vector4 value)
+    {
+        Properties.SetVector(Shader.PropertyToID(name), value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetVector(int id, Vector4 value) => Properties.SetVector(id, value);
+    public void SetVector(int id, Vector4 value)
+    {
+        Properties.SetVector(id, value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetMatrix(string name, Matrix4x4 value) => Properties.SetMatrix(Shader.PropertyToID(name), value);
+    public void SetMatrix(string name, Matrix4x4 value)
+    {
+        Properties.SetMatrix(Shader.PropertyToID(name), value);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetVectorArray(string name, ReadOnlySpan<Vector4> values) => Properties.SetVectorArray(Shader.PropertyToID(name), values);
+    public void SetVectorArray(string name, ReadOnlySpan<Vector4> values)
+    {
+        Properties.SetVectorArray(Shader.PropertyToID(name), values);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) => Properties.SetVectorArray(id, values);
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values)
+    {
+        Properties.SetVectorArray(id, values);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetTexture(string name, Texture? texture) => Properties.SetTexture(Shader.PropertyToID(name), texture);
+    public void SetTexture(string name, Texture? texture)
+    {
+        Properties.SetTexture(Shader.PropertyToID(name), texture);
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetTexture(int id, Texture? texture) => Properties.SetTexture(id, texture);
+    public void SetTexture(int id, Texture? texture)
+    {
+        Properties.SetTexture(id, texture);
+        World.MarkCurrentFrameDirty();
+    }
 
     public float GetFloat(string name) => Get(name).Float;
 

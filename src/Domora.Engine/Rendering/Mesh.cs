@@ -54,13 +54,33 @@ public sealed class Mesh : EngineObject
 
     public Bounds Bounds { get; private set; }
 
-    public int Version { get; private set; }
+    public int Version
+    {
+        get;
+        private set
+        {
+            field = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
 
-    public void SetNormals(Vector3[] normals) => Normals = CheckLength(normals, nameof(normals));
+    public void SetNormals(Vector3[] normals)
+    {
+        Normals = CheckLength(normals, nameof(normals));
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetUv(Vector2[] uv) => Uv = CheckLength(uv, nameof(uv));
+    public void SetUv(Vector2[] uv)
+    {
+        Uv = CheckLength(uv, nameof(uv));
+        World.MarkCurrentFrameDirty();
+    }
 
-    public void SetColors(Color[] colors) => Colors = CheckLength(colors, nameof(colors));
+    public void SetColors(Color[] colors)
+    {
+        Colors = CheckLength(colors, nameof(colors));
+        World.MarkCurrentFrameDirty();
+    }
 
     /// <summary>Sets the index buffer and its sub-mesh ranges; every index must name a vertex.</summary>
     public void SetIndices(uint[] indices, IReadOnlyList<SubMesh> subMeshes)

@@ -11,25 +11,51 @@ namespace Domora.Engine.Rendering;
 public sealed class MeshRenderer : Behaviour
 {
     private Material[] _sharedMaterials = Array.Empty<Material>();
+    private Mesh? _mesh;
+    private uint _renderingLayerMask = 1u;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
 
     /// <summary>The materials, one per sub-mesh; a sub-mesh past the last material is not drawn.</summary>
     public Material[] SharedMaterials
     {
         get => _sharedMaterials;
-        set => _sharedMaterials = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            _sharedMaterials = value ?? throw new ArgumentNullException(nameof(value));
+            World.MarkCurrentFrameDirty();
+        }
     }
 
     /// <summary>The first material; setting it replaces all materials with this one.</summary>
     public Material? SharedMaterial
     {
         get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
-        set => _sharedMaterials = value is null ? Array.Empty<Material>() : [value];
+        set
+        {
+            _sharedMaterials = value is null ? Array.Empty<Material>() : [value];
+            World.MarkCurrentFrameDirty();
+        }
     }
 
     /// <summary>Bits that render filters test (a filter draws the renderer when its mask shares a bit).</summary>
-    public uint RenderingLayerMask { get; set; } = 1u;
+    public uint RenderingLayerMask
+    {
+        get => _renderingLayerMask;
+        set
+        {
+            _renderingLayerMask = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
 
     /// <summary>The object's layer (0 to 31), which camera culling masks and layer filters test.</summary>
     public int Layer => GameObject.Layer;
@@ -37,7 +63,15 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The mesh's bounds moved into world space by the object's transform.</summary>
     public Bounds WorldBounds => Mesh is { } mesh ? mesh.Bounds.Transformed(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);
 
-    protected internal override void OnEnable() => World.Current.Renderers.Add(this);
+    protected internal override void OnEnable()
+    {
+        World.Current.Renderers.Add(this);
+        World.Current.MarkFrameDirty();
+    }
 
-    protected internal override void OnDisable() => World.Current.Renderers.Remove(this);
+    protected internal override void OnDisable()
+    {
+        World.Current.Renderers.Remove(this);
+        World.Current.MarkFrameDirty();
+    }
 }

@@ -17,6 +17,7 @@ public struct RecordedCommand
     public PropertyTable? MaterialState;
 
     internal int ArrayStart;
+    internal int InstanceStart;
 }
 
 /// <summary>
@@ -31,6 +32,8 @@ public sealed class RecordingBackend : IRenderBackend
     private readonly List<CameraTarget> _cameras = new();
     private Vector4[] _arrays = new Vector4[256];
     private int _arrayCount;
+    private MeshRenderer[] _instances = new MeshRenderer[256];
+    private int _instanceCount;
     private RenderTargetId _bound;
 
     /// <summary>The commands executed since the frame began, in order.</summary>
@@ -55,6 +58,12 @@ public sealed class RecordingBackend : IRenderBackend
 
     public int ScreenHeight { get; private set; }
 
+    /// <summary>Draw calls (each instanced draw counts once) executed since the frame began.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>The renderers a recorded DrawRendererInstanced drew, in draw order.</summary>
+    public ReadOnlySpan<MeshRenderer> InstanceRenderers(in RecordedCommand recorded) => _instances.AsSpan(recorded.InstanceStart, recorded.Command.InstanceCount);
+
     /// <summary>The array values of a recorded property command.</summary>
     public ReadOnlySpan<Vector4> ArrayValues(in RecordedCommand recorded) => _arrays.AsSpan(recorded.ArrayStart, recorded.Command.ArrayLength);
 
@@ -65,6 +74,9 @@ public sealed class RecordingBackend : IRenderBackend
         _commands.Clear();
         _cameras.Clear();
         _arrayCount = 0;
+        Array.Clear(_instances, 0, _instanceCount);
+        _instanceCount = 0;
+        DrawCalls = 0;
         LeakedTemporaries = 0;
     }
 
@@ -83,6 +95,16 @@ public sealed class RecordingBackend : IRenderBackend
             if (c.ArrayLength > 0)
             {
                 recorded.ArrayStart = CopyArray(list.ArrayValues(c));
+            }
+
+            if (c.Kind == RenderCommandKind.DrawRendererInstanced)
+            {
+                recorded.InstanceStart = CopyInstances(list.InstanceRenderers(c));
+            }
+
+            if (IsDraw(c.Kind))
+            {
+                DrawCalls++;
             }
 
             if (CaptureMaterialState && c.Material is { } m && IsDraw(c.Kind))
@@ -115,6 +137,7 @@ public sealed class RecordingBackend : IRenderBackend
                 break;
             case RenderCommandKind.DrawMesh:
             case RenderCommandKind.DrawRenderer:
+            case RenderCommandKind.DrawRendererInstanced:
             case RenderCommandKind.DrawProcedural:
                 DrawChecks.PassOf(c, list.Name);
                 break;
@@ -167,6 +190,20 @@ public sealed class RecordingBackend : IRenderBackend
         return start;
     }
 
+    private int CopyInstances(ReadOnlySpan<MeshRenderer> renderers)
+    {
+        if (_instanceCount + renderers.Length > _instances.Length)
+        {
+            Array.Resize(ref _instances, Math.Max(_instances.Length * 2, _instanceCount + renderers.Length));
+        }
+
+        var start = _instanceCount;
+        renderers.CopyTo(_instances.AsSpan(start));
+        _instanceCount += renderers.Length;
+        return start;
+    }
+
     private static bool IsDraw(RenderCommandKind kind) =>
-        kind is RenderCommandKind.DrawMesh or RenderCommandKind.DrawRenderer or RenderCommandKind.DrawProcedural or RenderCommandKind.Blit;
+        kind is RenderCommandKind.DrawMesh or RenderCommandKind.DrawRenderer or RenderCommandKind.DrawRendererInstanced
+            or RenderCommandKind.DrawProcedural or RenderCommandKind.Blit;
 }

@@ -12,6 +12,9 @@ public enum RenderCommandKind
     SetViewProjection,
     DrawMesh,
     DrawRenderer,
+
+    /// <summary>Several renderers of one mesh, sub-mesh, material and pass in one draw, each with its own transform.</summary>
+    DrawRendererInstanced,
     DrawProcedural,
     Blit,
     GetTemporaryTarget,
@@ -61,11 +64,16 @@ public struct RenderCommand
     public int ArrayStart;
     public int ArrayLength;
 
+    /// <summary>The instances of a DrawRendererInstanced in the owning list's instance storage (see <see cref="CommandList.InstanceRenderers"/>).</summary>
+    public int InstanceStart;
+    public int InstanceCount;
+
     public TemporaryTargetDescriptor Descriptor;
 
     public readonly override string ToString() => Kind switch
     {
         RenderCommandKind.DrawRenderer => $"DrawRenderer {Renderer?.Name} sub-mesh {SubMesh} with {Material?.Name} pass {Pass}",
+        RenderCommandKind.DrawRendererInstanced => $"DrawRendererInstanced {InstanceCount} × {Mesh?.Name} sub-mesh {SubMesh} with {Material?.Name} pass {Pass}",
         RenderCommandKind.DrawMesh => $"DrawMesh {Mesh?.Name} sub-mesh {SubMesh} with {Material?.Name} pass {Pass}",
         RenderCommandKind.DrawProcedural => $"DrawProcedural {VertexCount} vertices with {Material?.Name} pass {Pass}",
         RenderCommandKind.Blit => $"Blit {Source} to {Target} with {Material?.Name} pass {Pass}",

@@ -11,8 +11,15 @@ public sealed class RenderContext(IRenderBackend backend)
 {
     private readonly List<DrawItem> _items = new();
     private readonly CommandList _draws = new("DrawRenderers");
+    private readonly DrawBatches _batches = new();
 
     public IRenderBackend Backend { get; } = backend;
+
+    /// <summary>
+    /// Whether renderers that share a mesh, sub-mesh, material and pass are drawn as one instanced
+    /// draw (on by default); off draws each on its own. The pixels are the same either way.
+    /// </summary>
+    public bool EnableInstancing { get; set; } = true;
 
     /// <summary>Runs the list's commands now, after everything submitted before it.</summary>
     public void ExecuteCommandList(CommandList list) => Backend.Execute(list);
@@ -36,9 +43,26 @@ public sealed class RenderContext(IRenderBackend backend)
 
         Sort(drawing.Sorting);
         _draws.Clear();
-        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
+        if (EnableInstancing && drawing.Sorting == SortingCriteria.CommonOpaque)
         {
-            _draws.DrawRenderer(item.Renderer, item.Material, item.SubMesh, item.Pass, stateBlock);
+            _batches.GatherOpaque(_items);
+        }
+
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length;)
+        {
+            var run = EnableInstancing ? DrawBatches.RunLength(items, i) : 1;
+            ref readonly var item = ref items[i];
+            if (run == 1)
+            {
+                _draws.DrawRenderer(item.Renderer, item.Material, item.SubMesh, item.Pass, stateBlock);
+            }
+            else
+            {
+                _draws.DrawRendererInstanced(items.Slice(i, run), stateBlock);
+            }
+
+            i += run;
         }
 
         Backend.Execute(_draws);

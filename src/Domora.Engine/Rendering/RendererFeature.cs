@@ -11,6 +11,13 @@ public abstract class RendererFeature : IDisposable
     /// <summary>Inactive features are not asked for passes.</summary>
     public bool IsActive { get; set; } = true;
 
+    /// <summary>
+    /// A checksum of what the feature draws that callers may change without telling it (arrays they
+    /// own and change in place); asked once a frame, and a changed value makes the frame draw. 0 when
+    /// the feature holds no such state.
+    /// </summary>
+    public virtual int ContentChecksum() => 0;
+
     /// <summary>Called when the pipeline takes the feature in.</summary>
     public abstract void Create();
 

@@ -95,5 +95,6 @@ public sealed class TextElement : Component
 
         field = value;
         Version++;
+        World.MarkCurrentFrameDirty();
     }
 }

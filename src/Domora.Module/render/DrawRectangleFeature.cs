@@ -50,6 +50,8 @@ public sealed class DrawRectangleFeature : RendererFeature
         m_ScriptablePass.SetFrustumCullingEnabled(settings.enableFrustumCulling);
     }
 
+    public override int ContentChecksum() => DrawnStateChecksum.Of(DrawRectanglePass.Polygons);
+
     public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData)
     {
         if (m_ScriptablePass is not null && m_Material is not null)

@@ -24,6 +24,10 @@ public sealed class HighLightRenderFeature : RendererFeature
         outlineRenderPass = new HighLightRenderPass(outlinesettings.Material, outlinesettings.RenderingLayerMask, outlinesettings);
     }
 
+    // The passes read the stencil records on every draw, and callers change them in place.
+    public override int ContentChecksum() =>
+        HashCode.Combine(DrawnStateChecksum.Of(highLightsettings.stencilSettings), DrawnStateChecksum.Of(outlinesettings.stencilSettings));
+
     public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData)
     {
         renderer.EnqueuePass(highLightRenderPass!);

@@ -36,6 +36,8 @@ public sealed partial class OutlineRenderFeature : RendererFeature
         Feature = this;
     }
 
+    public override int ContentChecksum() => DrawnStateChecksum.Of(m_PassDatas);
+
     public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData)
     {
         if (m_ScriptablePass is not null && m_Settings.outlineShader is not null)
