@@ -16,7 +16,7 @@ namespace Zanto.Tests;
 /// A headless world with a fresh logic object, a scene loader showing its house, and a host channel
 /// that keeps every outbound call.
 /// </summary>
-internal sealed class HouseWorld : IDisposable, IHostChannel
+public sealed class HouseWorld : IDisposable, IHostChannel
 {
     public HouseWorld(JObject? house = null, bool withCamera = false)
     {
