@@ -57,7 +57,7 @@ internal static class WindowRun
         });
         try
         {
-            return desktop.Run(prepare: d =>
+            return desktop.Run(start: d => PlayerPipeline.Configure(d.Pipeline), prepare: d =>
             {
                 setUp.Wait();
                 tessellator = new OverlayTessellator(d.Fonts, atlas);
