@@ -41,6 +41,9 @@ public sealed record PlayerSettings
 
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
 
+    /// <summary>Multisampling of the window's frame: 0 (off), 2, 4 or 8 samples per pixel.</summary>
+    public int Msaa { get; init; } = 4;
+
     public bool ShowHelp { get; init; }
 
     public const string Usage = """
@@ -53,6 +56,7 @@ public sealed record PlayerSettings
           --size WxH              window (or headless screen) size in pixels, default 1280x720
           --screenshot FILE       write a PNG of the last presented frame (window mode)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
+          --msaa 0|2|4|8          samples per pixel for anti-aliased edges (default 4; 0 turns it off)
           --help                  this text
         """;
 
@@ -106,6 +110,16 @@ public sealed record PlayerSettings
                     break;
                 case "--platform":
                     s = s with { Platform = ParsePlatform(Value(args, ref i, arg)) };
+                    break;
+                case "--msaa":
+                    s = Value(args, ref i, arg) switch
+                    {
+                        "0" => s with { Msaa = 0 },
+                        "2" => s with { Msaa = 2 },
+                        "4" => s with { Msaa = 4 },
+                        "8" => s with { Msaa = 8 },
+                        var other => throw new ArgumentException($"--msaa takes 0, 2, 4 or 8, not \"{other}\""),
+                    };
                     break;
                 default:
                     throw new ArgumentException($"unknown option \"{arg}\" (see --help)");

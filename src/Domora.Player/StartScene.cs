@@ -34,6 +34,7 @@ public static class StartScene
         SceneObjects.CreateMesh("Sphere", PrimitiveMeshes.Sphere(1.2f), DefaultMaterials.Lit(new Color(0.3f, 0.6f, 0.9f)), new Vector3(3f, 1.2f, -2f));
         var tower = SceneObjects.CreateMesh("Tower", PrimitiveMeshes.Cube(1f), DefaultMaterials.Lit(new Color(0.45f, 0.78f, 0.45f)), new Vector3(5f, 2f, 5f));
         tower.Transform.LocalScale = new Vector3(1.5f, 4f, 1.5f);
+        PolygonAndHighlightDemo.Build();
 
         var camera = SceneObjects.CreateMainCamera(new Vector3(0f, 20f, 0f), Vector3.Zero);
         CameraRigSetup.Build(camera.GameObject, Ground);

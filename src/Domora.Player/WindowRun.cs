@@ -38,6 +38,7 @@ internal static class WindowRun
             Height = settings.Height,
             Title = "Domora 3D",
             ScreenshotPath = settings.Screenshot,
+            MsaaSamples = settings.Msaa,
             FrameCount = settings.Frames,
             BuildOverlay = frame =>
             {
@@ -57,14 +58,20 @@ internal static class WindowRun
         });
         try
         {
-            return desktop.Run(start: d => PlayerPipeline.Configure(d.Pipeline), prepare: d =>
-            {
-                setUp.Wait();
-                tessellator = new OverlayTessellator(d.Fonts, atlas);
-                geometry = tessellator.CreateGeometry();
-                host = run.CreateHost(world);
-                PlayerRun.Boot(world, host);
-            });
+            return desktop.Run(
+                start: d =>
+                {
+                    PlayerPipeline.Configure(d.Pipeline);
+                    PolygonAndHighlightFeatures.Add(d.Pipeline);
+                },
+                prepare: d =>
+                {
+                    setUp.Wait();
+                    tessellator = new OverlayTessellator(d.Fonts, atlas);
+                    geometry = tessellator.CreateGeometry();
+                    host = run.CreateHost(world);
+                    PlayerRun.Boot(world, host);
+                });
         }
         finally
         {

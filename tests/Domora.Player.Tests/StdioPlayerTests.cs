@@ -56,6 +56,7 @@ public sealed class StdioPlayerTests
     [InlineData("--size", "12", "--size takes WIDTHxHEIGHT")]
     [InlineData("--log-format", "xml", "--log-format takes text or json")]
     [InlineData("--platform", "Amiga", "--platform takes one of")]
+    [InlineData("--msaa", "3", "--msaa takes 0, 2, 4 or 8")]
     public void Bad_options_fail_with_one_clear_line(string option, string value, string expected)
     {
         var output = PlayerProcess.Run(["--headless", option, value]);

@@ -11,7 +11,9 @@ namespace Domora.Engine.Desktop.Gl;
 /// <summary>
 /// Executes command lists with OpenGL 3.3. Cameras without a target texture draw into the frame
 /// target, an offscreen framebuffer the size of the screen with depth and stencil, which the host
-/// then presents to the window and reads back for screenshots. Uniforms come, in this order, from
+/// then presents to the window and reads back for screenshots. The frame target may be multisampled;
+/// it is resolved whenever its colour is read (a blit or sampler reading the camera target, the
+/// present, a read-back). Uniforms come, in this order, from
 /// the per-draw matrices, the material's properties and the global properties; a sampler with
 /// nothing bound samples white.
 /// </summary>
@@ -39,9 +41,11 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
     /// <summary>
     /// Takes over the GL context current on the calling thread. Linked programs are kept as driver
-    /// binaries in <paramref name="programCache"/>, a folder, for later runs; null keeps none.
+    /// binaries in <paramref name="programCache"/>, a folder, for later runs; null keeps none. The frame
+    /// target gets <paramref name="samples"/> samples per pixel, as many as the driver offers up to it
+    /// (0 or 1: no multisampling).
     /// </summary>
-    public GlBackend(GL gl, int width, int height, string? programCache = null)
+    public GlBackend(GL gl, int width, int height, string? programCache = null, int samples = 0)
     {
         _gl = gl;
         _programs = new GlPrograms(gl, new GlShaderLinker(gl, new ProgramBinaryCache(gl, programCache)));
@@ -49,7 +53,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _textures = new GlTextures(gl);
         _temporaries = new GlTemporaryTargets(gl);
         _state = new GlStateCache(gl);
-        _frame = new GlRenderTarget(gl, Math.Max(1, width), Math.Max(1, height), 24, RenderTextureFormat.ARGB32, FilterMode.Bilinear);
+        _frame = new GlRenderTarget(gl, Math.Max(1, width), Math.Max(1, height), 24, RenderTextureFormat.ARGB32, FilterMode.Bilinear, OfferedSamples(gl, samples));
         _cameraTarget = _frame;
         _bound = _frame;
 
@@ -68,6 +72,9 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     public int FrameWidth => _frame.Width;
 
     public int FrameHeight => _frame.Height;
+
+    /// <summary>Samples per pixel of the frame target; 0 when it is not multisampled.</summary>
+    public int FrameSamples => _frame.Samples;
 
     /// <summary>Compiles every pass of <paramref name="shader"/> now; throws <see cref="ShaderCompilationException"/> naming the failing pass.</summary>
     public void Compile(Shader shader)
@@ -177,9 +184,10 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     /// </remarks>
     public void PresentTo(int width, int height)
     {
+        var source = Resolved(_frame);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
-        DrawFullScreen(BlitMaterial, 0, _frame.ColorTexture, "present");
+        DrawFullScreen(BlitMaterial, 0, source, "present");
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
         Viewport(_viewport);
     }
@@ -188,6 +196,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     internal void BindFrameForOverlay()
     {
         Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
+        _frame.MarkDrawn();
         _state.Invalidate();
     }
 
@@ -216,7 +225,8 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     private byte[] Read(GlRenderTarget target)
     {
         var pixels = new byte[target.Width * target.Height * 4];
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.Framebuffer);
+        target.Resolve();
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target.ResolveFramebuffer);
         _gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
         fixed (byte* p = pixels)
         {
@@ -262,6 +272,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         if (mask != 0)
         {
             _gl.Clear(mask);
+            _bound.MarkDrawn();
         }
 
         _gl.Disable(EnableCap.ScissorTest);
@@ -292,6 +303,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _meshes.Bind(mesh);
         var mode = subMesh.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
         _gl.DrawElements(mode, (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)));
+        _bound.MarkDrawn();
     }
 
     private void DrawProcedural(CommandList list, in RenderCommand c)
@@ -304,6 +316,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _gl.BindVertexArray(_meshes.Empty);
         var mode = c.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
         _gl.DrawArrays(mode, 0, (uint)c.VertexCount);
+        _bound.MarkDrawn();
     }
 
     private void Blit(CommandList list, in RenderCommand c)
@@ -316,12 +329,14 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         }
         else
         {
+            // A multisampled target draws into its own buffers, so its resolved texture can be read while it is drawn into.
             var from = Resolve(list, c.Source);
-            source = ReferenceEquals(from, destination) ? CopyToScratch(from) : from.ColorTexture;
+            source = ReferenceEquals(from, destination) && from.Samples == 0 ? CopyToScratch(from) : Resolved(from);
         }
 
         BindTarget(list, c.Target);
         DrawFullScreen(c.Material ?? BlitMaterial, c.Pass, source, list.Name);
+        _bound.MarkDrawn();
     }
 
     private Material BlitMaterial => _blitMaterial ??= new Material(DefaultMaterials.Require(DefaultMaterials.BlitShader));
@@ -337,6 +352,25 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         BindUniforms(program, material, Matrix4x4.Identity, source);
         _gl.BindVertexArray(_meshes.Empty);
         _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+    }
+
+    // The target's colour texture, up to date with what was drawn into it; the bound framebuffer stays bound.
+    private uint Resolved(GlRenderTarget target)
+    {
+        target.Resolve();
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
+        return target.ColorTexture;
+    }
+
+    private static int OfferedSamples(GL gl, int requested)
+    {
+        if (requested <= 1)
+        {
+            return 0;
+        }
+
+        var offered = gl.GetInteger(GLEnum.MaxSamples);
+        return Math.Min(requested, offered) > 1 ? Math.Min(requested, offered) : 0;
     }
 
     // A target cannot be sampled while it is drawn into, so a blit onto itself reads a copy.
@@ -415,7 +449,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         return value.Target.Kind switch
         {
             RenderTargetKind.Temporary => _temporaries.TryGet(value.Target.PropertyId, out var t) ? t.ColorTexture : _textures.White,
-            RenderTargetKind.CameraTarget => _cameraTarget.ColorTexture,
+            RenderTargetKind.CameraTarget => Resolved(_cameraTarget),
             RenderTargetKind.Texture when value.Texture is { } global => _textures.Sample(global),
             _ => _textures.White,
         };

@@ -3,19 +3,33 @@ using Silk.NET.OpenGL;
 
 namespace Domora.Engine.Desktop.Gl;
 
-/// <summary>A framebuffer with one colour texture and, when asked for, a 24-bit depth with 8-bit stencil buffer.</summary>
+/// <summary>
+/// A framebuffer with one colour texture and, when asked for, a 24-bit depth with 8-bit stencil buffer.
+/// A multisampled target draws into multisampled renderbuffers instead and resolves them into the
+/// colour texture when it is read (<see cref="Resolve"/>).
+/// </summary>
 internal sealed unsafe class GlRenderTarget : IDisposable
 {
     private readonly GL _gl;
+    private readonly uint _multisampleColor;
+    private bool _drawnSinceResolve;
 
-    public GlRenderTarget(GL gl, int width, int height, int depthBits, RenderTextureFormat format, FilterMode filter)
+    public GlRenderTarget(GL gl, int width, int height, int depthBits, RenderTextureFormat format, FilterMode filter, int samples = 0)
     {
         _gl = gl;
         DepthBits = depthBits;
         Format = format;
         Filter = filter;
-        Framebuffer = gl.GenFramebuffer();
+        Samples = samples > 1 ? samples : 0;
+        ResolveFramebuffer = gl.GenFramebuffer();
         ColorTexture = gl.GenTexture();
+        Framebuffer = ResolveFramebuffer;
+        if (Samples > 0)
+        {
+            Framebuffer = gl.GenFramebuffer();
+            _multisampleColor = gl.GenRenderbuffer();
+        }
+
         if (depthBits > 0)
         {
             DepthStencil = gl.GenRenderbuffer();
@@ -24,7 +38,14 @@ internal sealed unsafe class GlRenderTarget : IDisposable
         Allocate(width, height);
     }
 
+    /// <summary>The framebuffer draws go to: the multisampled one, or the colour texture's.</summary>
     public uint Framebuffer { get; }
+
+    /// <summary>The framebuffer of the colour texture, which reads come from.</summary>
+    public uint ResolveFramebuffer { get; }
+
+    /// <summary>Samples per pixel of the drawing framebuffer; 0 when it is the colour texture itself.</summary>
+    public int Samples { get; }
 
     public uint ColorTexture { get; }
 
@@ -47,6 +68,26 @@ internal sealed unsafe class GlRenderTarget : IDisposable
     public bool Matches(in TemporaryTargetDescriptor d) =>
         Width == d.Width && Height == d.Height && DepthBits == d.DepthBits && Format == d.Format && Filter == d.Filter;
 
+    /// <summary>Notes a draw into <see cref="Framebuffer"/>, so the next read resolves it first.</summary>
+    public void MarkDrawn() => _drawnSinceResolve = Samples > 0;
+
+    /// <summary>
+    /// Brings the colour texture up to date with what was drawn into the multisampled buffers. Leaves
+    /// the read and draw framebuffer bindings changed when it had to resolve.
+    /// </summary>
+    public void Resolve()
+    {
+        if (!_drawnSinceResolve)
+        {
+            return;
+        }
+
+        _drawnSinceResolve = false;
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, Framebuffer);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, ResolveFramebuffer);
+        _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+    }
+
     /// <summary>Reallocates the storage at a new size (contents are lost).</summary>
     public void Resize(int width, int height)
     {
@@ -58,8 +99,14 @@ internal sealed unsafe class GlRenderTarget : IDisposable
 
     public void Dispose()
     {
-        _gl.DeleteFramebuffer(Framebuffer);
+        _gl.DeleteFramebuffer(ResolveFramebuffer);
         _gl.DeleteTexture(ColorTexture);
+        if (Samples > 0)
+        {
+            _gl.DeleteFramebuffer(Framebuffer);
+            _gl.DeleteRenderbuffer(_multisampleColor);
+        }
+
         if (DepthStencil != 0)
         {
             _gl.DeleteRenderbuffer(DepthStencil);
@@ -76,19 +123,33 @@ internal sealed unsafe class GlRenderTarget : IDisposable
             : (InternalFormat.Rgba8, PixelType.UnsignedByte);
         _gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)width, (uint)height, 0, PixelFormat.Rgba, type, null);
         GlTextures.SetSampling(_gl, Filter);
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, ResolveFramebuffer);
         _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, ColorTexture, 0);
+        if (Samples > 0)
+        {
+            CheckComplete(width, height);
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
+            _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, _multisampleColor);
+            _gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)Samples, internalFormat, (uint)width, (uint)height);
+            _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, _multisampleColor);
+        }
+
         if (DepthStencil != 0)
         {
             _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, DepthStencil);
-            _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width, (uint)height);
+            _gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)Samples, InternalFormat.Depth24Stencil8, (uint)width, (uint)height);
             _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, DepthStencil);
         }
 
+        CheckComplete(width, height);
+    }
+
+    private void CheckComplete(int width, int height)
+    {
         var status = _gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
         if (status != GLEnum.FramebufferComplete)
         {
-            throw new InvalidOperationException($"render target {width}x{height} (depth {DepthBits}, {Format}) is incomplete: {status}");
+            throw new InvalidOperationException($"render target {width}x{height} (depth {DepthBits}, {Format}, {Samples} samples) is incomplete: {status}");
         }
     }
 }

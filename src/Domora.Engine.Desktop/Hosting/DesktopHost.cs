@@ -180,7 +180,7 @@ public sealed class DesktopHost
     {
         _window = DesktopWindow.Create(_options.Title, _options.Width, _options.Height);
         var (w, h) = _window.PixelSize;
-        _backend = new GlBackend(_window.Gl, w, h, _options.ProgramCacheFolder);
+        _backend = new GlBackend(_window.Gl, w, h, _options.ProgramCacheFolder, _options.MsaaSamples);
         _overlay = new OverlayRenderer(_window.Gl, _options.ProgramCacheFolder);
         _pipeline = new ForwardRenderer(_backend);
     }

@@ -25,6 +25,9 @@ public sealed class DesktopHostOptions
 
     public double FramesPerSecond { get; init; } = 60;
 
+    /// <summary>Samples per pixel of the frame target (anti-aliased edges), as many as the driver offers up to this; 0 turns it off.</summary>
+    public int MsaaSamples { get; init; } = 4;
+
     /// <summary>Turns a frame's recorded overlay into geometry (the text system's tessellator); null draws no overlay.</summary>
     public Func<OverlayFrame, OverlayGeometry?>? BuildOverlay { get; init; }
 

@@ -1,0 +1,33 @@
+using Domora.Engine.Rendering;
+
+namespace Zanto.Rendering;
+
+/// <summary>
+/// Redraws the opaque objects of chosen rendering layers twice per camera, through a highlight pass
+/// and an outline pass, each with its own replacement material and depth and stencil state.
+/// </summary>
+public sealed class HighLightRenderFeature : RendererFeature
+{
+    public HighLightRendererFeatureSettings highLightsettings = new();
+
+    public HighLightRendererFeatureSettings outlinesettings = new();
+
+    private HighLightRenderPass? highLightRenderPass;
+    private HighLightRenderPass? outlineRenderPass;
+
+    internal HighLightRenderPass? HighLightPass => highLightRenderPass;
+
+    internal HighLightRenderPass? OutlinePass => outlineRenderPass;
+
+    public override void Create()
+    {
+        highLightRenderPass = new HighLightRenderPass(highLightsettings.Material, highLightsettings.RenderingLayerMask, highLightsettings);
+        outlineRenderPass = new HighLightRenderPass(outlinesettings.Material, outlinesettings.RenderingLayerMask, outlinesettings);
+    }
+
+    public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData)
+    {
+        renderer.EnqueuePass(highLightRenderPass!);
+        renderer.EnqueuePass(outlineRenderPass!);
+    }
+}

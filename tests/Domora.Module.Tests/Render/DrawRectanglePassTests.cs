@@ -1,0 +1,267 @@
+using System.Numerics;
+using Domora.Engine.Desktop.Tests;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Zanto.Rendering;
+
+namespace Domora.Module.Tests.Render;
+
+// The GL collection runs its tests one at a time, and every user of the process-wide polygon table is in it.
+[Collection(GlCollection.Name)]
+public sealed class DrawRectanglePassTests
+{
+    private static readonly Vector4 Unused = new(0f, 0f, 0f, -1f);
+
+    [Fact]
+    public void Updating_a_polygon_moves_it_to_the_end_of_the_drawing_order()
+    {
+        using var scene = new PolygonScene();
+        DrawRectangleFeature.AddPolygon("A", PolygonScene.Square(0f, 0f), Color.Red, false, true);
+        DrawRectangleFeature.AddPolygon("B", PolygonScene.Square(0.5f, 0f), Color.Blue, false, true);
+        DrawRectangleFeature.AddPolygon("A", PolygonScene.Square(0f, 0.5f), Color.Green, true, false);
+
+        var batch = Assert.Single(scene.Frame());
+        Assert.Equal(2, batch.Size);
+        Assert.Equal(Color.Blue.ToVector4(), batch.Colors[0]);
+        Assert.Equal(Color.Green.ToVector4(), batch.Colors[1]);
+        Assert.Equal(new Vector4(4f, 1f, 0f, 0f), batch.Params[1]);
+        Assert.Equal(DrawRectanglePass.Polygons["B"].sort + 1, DrawRectanglePass.Polygons["A"].sort);
+        Assert.Equal(2, DrawRectanglePass.Polygons.Count);
+    }
+
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData("room", "room")]
+    [InlineData(2.5, 2.5)]
+    public void Keys_equal_by_value_name_one_polygon(object first, object second)
+    {
+        using var scene = new PolygonScene();
+        DrawRectangleFeature.AddPolygon(first, PolygonScene.Square(0f, 0f), Color.Red, false, true);
+        DrawRectangleFeature.AddPolygon(second, PolygonScene.Square(0f, 0f), Color.Blue, false, true);
+
+        Assert.Single(DrawRectanglePass.Polygons);
+        Assert.Equal(Color.Blue, DrawRectanglePass.Polygons[first].color);
+        DrawRectangleFeature.RemovePolygon(second);
+        Assert.Empty(DrawRectanglePass.Polygons);
+    }
+
+    [Fact]
+    public void The_order_counter_never_goes_back()
+    {
+        using var scene = new PolygonScene();
+        DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(0f, 0f), Color.Red, false, true);
+        var first = DrawRectanglePass.Polygons[1].sort;
+        DrawRectangleFeature.RemovePolygon(1);
+        DrawRectangleFeature.RemovePolygon("never stored");
+        DrawRectangleFeature.ClearAllPolygons();
+        DrawRectangleFeature.AddPolygon(2, PolygonScene.Square(0f, 0f), Color.Red, false, true);
+
+        Assert.Equal(first + 1, DrawRectanglePass.Polygons[2].sort);
+    }
+
+    [Fact]
+    public void Five_corners_fill_five_slots_and_mark_the_other_eleven_unused()
+    {
+        using var scene = new PolygonScene();
+        Vector3[] pentagon = [new(0f, 0f, 0f), new(-1f, 1f, 0f), new(0f, 2f, 0f), new(1f, 1f, 0f), new(1f, 0f, 0f)];
+        DrawRectangleFeature.AddPolygon("p", pentagon, Color.Red, true, true);
+
+        var batch = Assert.Single(scene.Frame());
+        for (var j = 0; j < 5; j++)
+        {
+            var expected = scene.Camera.WorldToViewportPoint(pentagon[j]);
+            Assert.Equal(expected.X, batch.Vertices[j].X, 4);
+            Assert.Equal(expected.Y, batch.Vertices[j].Y, 4);
+            Assert.Equal(new Vector2(0f, 1f), new Vector2(batch.Vertices[j].Z, batch.Vertices[j].W));
+        }
+
+        for (var j = 5; j < 16; j++)
+        {
+            Assert.Equal(Unused, batch.Vertices[j]);
+        }
+
+        Assert.Equal(new Vector4(5f, 1f, 1f, 0f), batch.Params[0]);
+        var low = scene.Camera.WorldToViewportPoint(new Vector3(-1f, 0f, 0f));
+        var high = scene.Camera.WorldToViewportPoint(new Vector3(1f, 2f, 0f));
+        Assert.Equal(new Vector4(low.X, low.Y, high.X, high.Y), batch.ViewportRects[0], new Vector4Tolerance(1e-4f));
+        Assert.Equal(2f, batch.AspectRatio);
+    }
+
+    [Theory]
+    [InlineData(true, 10f, 0.005f)]
+    [InlineData(true, 2f, 0.0025f)]
+    [InlineData(true, 40f, 0.02f)]
+    [InlineData(false, 60f, 0.005f)]
+    public void The_border_width_follows_the_zoom_with_a_floor(bool orthographic, float sizeOrFieldOfView, float expected)
+    {
+        using var scene = new PolygonScene();
+        scene.Camera.Orthographic = orthographic;
+        scene.Camera.OrthographicSize = sizeOrFieldOfView;
+        scene.Camera.FieldOfView = orthographic ? 60f : sizeOrFieldOfView;
+        DrawRectangleFeature.AddPolygon("p", PolygonScene.Square(0f, 0f), Color.Red, true, false);
+
+        Assert.Equal(expected, Assert.Single(scene.Frame()).OutlineWidth, 6);
+    }
+
+    [Fact]
+    public void Three_hundred_polygons_draw_in_three_blits_in_order()
+    {
+        using var scene = new PolygonScene();
+        for (var i = 0; i < 300; i++)
+        {
+            // Keys in reverse order, so the table's own order is not the drawing order.
+            DrawRectangleFeature.AddPolygon(1000 - i, PolygonScene.Square(0f, 0f), new Color(i / 300f, 0f, 0f, 1f), false, true);
+        }
+
+        var batches = scene.Frame();
+        Assert.Equal([128, 128, 44], batches.Select(b => b.Size));
+        var reds = batches.SelectMany(b => b.Colors.Take(b.Size)).Select(c => c.X).ToArray();
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => i / 300f), reds);
+    }
+
+    [Fact]
+    public void A_polygon_behind_the_camera_is_packed_with_unused_slots_and_a_zero_box()
+    {
+        using var scene = new PolygonScene();
+        DrawRectangleFeature.AddPolygon("behind", PolygonScene.Square(0f, 0f, 1f, -20f), Color.Red, true, true);
+        DrawRectangleFeature.AddPolygon("front", PolygonScene.Square(0f, 0f), Color.Blue, true, true);
+
+        var batch = Assert.Single(scene.Frame());
+        Assert.Equal(2, batch.Size);
+        Assert.All(batch.Vertices.Take(16), v => Assert.Equal(Unused, v));
+        Assert.Equal(Vector4.Zero, batch.ViewportRects[0]);
+        Assert.Equal(4f, batch.Params[0].X);
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void Culling_drops_polygons_whose_corner_box_is_out_of_view(bool culling, int drawn)
+    {
+        using var scene = new PolygonScene(culling);
+        DrawRectangleFeature.AddPolygon("in view", PolygonScene.Square(0f, 0f), Color.Red, false, true);
+        DrawRectangleFeature.AddPolygon("far left", PolygonScene.Square(-500f, 0f), Color.Blue, false, true);
+
+        Assert.Equal(drawn, Assert.Single(scene.Frame()).Size);
+    }
+
+    [Fact]
+    public void An_empty_corner_array_is_culled_or_packed_with_no_corners()
+    {
+        using (var culled = new PolygonScene(culling: true))
+        {
+            DrawRectangleFeature.AddPolygon("empty", [], Color.Red, false, true);
+            Assert.Empty(culled.Frame());
+        }
+
+        using var scene = new PolygonScene(culling: false);
+        DrawRectangleFeature.AddPolygon("empty", [], Color.Red, false, true);
+        var batch = Assert.Single(scene.Frame());
+        Assert.Equal(new Vector4(0f, 0f, 1f, 0f), batch.Params[0]);
+        Assert.All(batch.Vertices.Take(16), v => Assert.Equal(Unused, v));
+        Assert.Equal(Vector4.Zero, batch.ViewportRects[0]);
+    }
+
+    public static TheoryData<string> BadInputs => new() { "NaN corner", "infinite corner", "NaN colour", "infinite colour", "no array", "17 corners" };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void A_polygon_with_bad_input_is_left_out_until_the_caller_fixes_its_array(string bad)
+    {
+        using var scene = new PolygonScene();
+        var corners = PolygonScene.Square(0f, 0f);
+        var color = Color.Red;
+        switch (bad)
+        {
+            case "NaN corner":
+                corners[2].Y = float.NaN;
+                break;
+            case "infinite corner":
+                corners[0].X = float.PositiveInfinity;
+                break;
+            case "NaN colour":
+                color.G = float.NaN;
+                break;
+            case "infinite colour":
+                color.A = float.NegativeInfinity;
+                break;
+            case "no array":
+                corners = null!;
+                break;
+            case "17 corners":
+                corners = Enumerable.Range(0, 17).Select(i => new Vector3(MathF.Cos(i), MathF.Sin(i), 0f)).ToArray();
+                break;
+        }
+
+        DrawRectangleFeature.AddPolygon("good", PolygonScene.Square(1f, 0f), Color.Blue, false, true);
+        DrawRectangleFeature.AddPolygon("bad", corners, color, false, true);
+        var batch = Assert.Single(scene.Frame());
+        Assert.Equal(1, batch.Size);
+        Assert.Equal(Color.Blue.ToVector4(), batch.Colors[0]);
+        Assert.DoesNotContain(scene.Host.Log!.Entries, e => e.Level == Domora.Engine.Logging.LogLevel.Error);
+
+        // Fixed in place where the array allows it; otherwise given again.
+        if (bad is "NaN corner" or "infinite corner")
+        {
+            PolygonScene.Square(0f, 0f).CopyTo(corners, 0);
+        }
+        else
+        {
+            DrawRectangleFeature.AddPolygon("bad", PolygonScene.Square(0f, 0f), Color.Red, false, true);
+        }
+
+        batch = Assert.Single(scene.Frame());
+        Assert.Equal(2, batch.Size);
+        Assert.Equal(Color.Red.ToVector4(), batch.Colors[1]);
+    }
+
+    [Fact]
+    public void A_corner_moved_in_place_shows_in_the_next_frame()
+    {
+        using var scene = new PolygonScene();
+        var corners = PolygonScene.Square(0f, 0f);
+        DrawRectangleFeature.AddPolygon("p", corners, Color.Red, false, true);
+        var before = Assert.Single(scene.Frame()).Vertices[0];
+        corners[0] = new Vector3(-3f, -2f, 0f);
+        var after = Assert.Single(scene.Frame()).Vertices[0];
+
+        var expected = scene.Camera.WorldToViewportPoint(corners[0]);
+        Assert.NotEqual(before, after);
+        Assert.Equal(expected.X, after.X, 4);
+        Assert.Equal(expected.Y, after.Y, 4);
+    }
+
+    [Fact]
+    public void Without_a_batch_shader_polygons_are_stored_but_nothing_is_drawn()
+    {
+        using var scene = new PolygonScene(withShader: false);
+        DrawRectangleFeature.AddPolygon("p", PolygonScene.Square(0f, 0f), Color.Red, false, true);
+
+        Assert.Empty(scene.Frame());
+        Assert.DoesNotContain(scene.Backend.Commands, c => c.ListName == RecordedBatch.ListName);
+        Assert.Single(DrawRectanglePass.Polygons);
+    }
+
+    [Fact]
+    public void Per_frame_values_go_to_the_pass_copy_and_both_materials_die_with_the_feature()
+    {
+        var scene = new PolygonScene();
+        DrawRectangleFeature.AddPolygon("p", PolygonScene.Square(0f, 0f), Color.Red, false, true);
+        scene.Frame();
+        var pass = scene.Feature.Pass!;
+        Assert.Equal(1, pass.m_SharedMaterial!.GetInt("_BatchSize"));
+        Assert.False(pass.BaseMaterial!.HasProperty("_BatchSize"));
+        Assert.NotSame(pass.BaseMaterial, pass.m_SharedMaterial);
+
+        scene.Dispose();
+        Assert.False(pass.BaseMaterial.IsAlive);
+        Assert.False(pass.m_SharedMaterial.IsAlive);
+    }
+
+    private sealed class Vector4Tolerance(float tolerance) : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Abs(a - b) is var d && d.X <= tolerance && d.Y <= tolerance && d.Z <= tolerance && d.W <= tolerance;
+
+        public int GetHashCode(Vector4 v) => 0;
+    }
+}

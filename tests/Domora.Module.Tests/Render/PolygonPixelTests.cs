@@ -1,0 +1,116 @@
+using System.Numerics;
+using Domora.Engine.Desktop.Tests;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Zanto.Rendering;
+using static Domora.Module.Tests.Render.FeaturePixelScene;
+
+namespace Domora.Module.Tests.Render;
+
+/// <summary>The polygon overlay drawn by the GL backend with the batch shader, read back.</summary>
+[Collection(GlCollection.Name)]
+public sealed class PolygonPixelTests(GlThread gl) : IDisposable
+{
+    public void Dispose() => DrawRectangleFeature.ClearAllPolygons();
+
+    [Fact]
+    public void Three_hundred_polygons_composite_in_order_across_three_blits()
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        for (var i = 0; i < 300; i++)
+        {
+            // Polygon 0 (first batch) and 299 (third batch) share a square; 100 and 200 share another,
+            // 130 (second batch) is alone; the rest are out in one corner under the last of them.
+            var (x, y) = i switch
+            {
+                0 or 299 => (-5f, 2f),
+                100 or 200 => (0f, 2f),
+                130 => (5f, 2f),
+                _ => (-5f, -3f),
+            };
+            DrawRectangleFeature.AddPolygon(i, PolygonScene.Square(x, y, 2f), Shade(i), false, true);
+        }
+
+        var pixels = RenderFrame(gl, Features);
+
+        Assert.True(Near(At(pixels, -5f, 2f), Shade(299)), $"{At(pixels, -5f, 2f)}");
+        Assert.True(Near(At(pixels, 0f, 2f), Shade(200)), $"{At(pixels, 0f, 2f)}");
+        Assert.True(Near(At(pixels, 5f, 2f), Shade(130)), $"{At(pixels, 5f, 2f)}");
+        Assert.True(Near(At(pixels, -5f, -3f), Shade(298)), $"{At(pixels, -5f, -3f)}");
+        Assert.True(IsBlack(At(pixels, 5f, -3f)));
+    }
+
+    [Fact]
+    public void Updating_A_after_adding_B_draws_A_over_B()
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        DrawRectangleFeature.AddPolygon("A", PolygonScene.Square(-1f, 0f, 4f), Color.Red, false, true);
+        DrawRectangleFeature.AddPolygon("B", PolygonScene.Square(1f, 0f, 4f), Color.Blue, false, true);
+        var before = RenderFrame(gl, Features);
+        DrawRectangleFeature.AddPolygon("A", PolygonScene.Square(-1f, 0f, 4f), Color.Red, false, true);
+        var after = RenderFrame(gl, Features);
+
+        Assert.True(Near(At(before, 0f, 0f), Color.Blue));
+        Assert.True(Near(At(after, 0f, 0f), Color.Red));
+        Assert.True(Near(At(after, 2.5f, 0f), Color.Blue));
+    }
+
+    [Fact]
+    public void A_polygon_behind_the_camera_draws_nothing()
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        DrawRectangleFeature.AddPolygon("behind", PolygonScene.Square(0f, 0f, 6f, -20f), Color.White, true, true);
+
+        // Perspective: an orthographic projection has no behind (w is 1 everywhere).
+        Assert.Equal(W * H, Count(RenderFrame(gl, Features, camera => camera.Orthographic = false), IsBlack));
+    }
+
+    [Fact]
+    public void A_fill_blends_over_the_scene_and_a_border_only_polygon_leaves_its_inside_alone()
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        DrawRectangleFeature.AddPolygon("fill", PolygonScene.Square(-3.5f, 0f, 5f), new Color(1f, 0f, 0f, 0.5f), false, true);
+        DrawRectangleFeature.AddPolygon("border", PolygonScene.Square(3.5f, 0f, 5f), Color.Green, true, false);
+        var pixels = RenderFrame(gl, Features, camera =>
+        {
+            // Size 40 makes the border 0.02 of the height (1.3 pixels); the projection keeps the size-5 view.
+            camera.ProjectionMatrix = camera.ComputedProjection();
+            camera.OrthographicSize = 40f;
+            SceneObjects.CreateMesh("Back", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Blue), new Vector3(0f, 0f, 5f))
+                .Transform.LocalScale = new Vector3(40f, 40f, 1f);
+        });
+
+        // Half red over blue.
+        var fill = At(pixels, -3.5f, 0f);
+        Assert.True(Math.Abs(fill.R - 128) < 4 && fill.G < 3 && Math.Abs(fill.B - 128) < 4, $"{fill}");
+        Assert.True(Near(At(pixels, 3.5f, 0f), Color.Blue));
+
+        // The left edge of the border-only square, row by row.
+        var edge = 0;
+        for (var y = 20; y < 44; y++)
+        {
+            var x = (int)((1f / 7.5f + 1f) / 2f * W);
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (Pixels.At(pixels, W, x + dx, y).G > 60)
+                {
+                    edge++;
+                    break;
+                }
+            }
+        }
+
+        Assert.True(edge >= 20, $"border found on {edge} of 24 rows");
+    }
+
+    private static RendererFeature[] Features()
+    {
+        var feature = new DrawRectangleFeature();
+        feature.settings.batchShader = DefaultMaterials.Require(PolygonScene.BatchShaderName);
+        return [feature];
+    }
+
+    private static Color Shade(int i) => new((i % 7) / 6f, (i % 5) / 4f, (i % 3) / 2f, 1f);
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, Color c) => Pixels.Near(p, c.R, c.G, c.B, 4);
+}
