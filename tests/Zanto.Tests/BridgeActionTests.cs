@@ -16,7 +16,7 @@ public sealed class BridgeActionTests
         { "ChangeFloorInEditor", """{"floorId":"f2"}""", w => Assert.Equal("f2", w.Scene.ShownFloorId) },
         { "UpdateDeviceState", """{"id":"light-kitchen","state":{"on":true,"color":"#FF0000"}}""", w => Assert.Equal(new Color(1f, 0f, 0f, 1f), w.Scene.Devices["light-kitchen"].Data.State.Color) },
         { "UpdateLightingInfo", """{"lights":[{"id":"light-living","on":false},{"id":"light-kitchen","on":true,"brightness":20}]}""", w => Assert.Equal((false, true, 20), (w.Scene.Devices["light-living"].Data.State.On, w.Scene.Devices["light-kitchen"].Data.State.On, w.Scene.Devices["light-kitchen"].Data.State.Brightness)) },
-        { "UpdateRegion", """{"regions":[{"id":"a","floor":"f1","corners":[[0,0],[2,0],[2,2]],"color":"#FF000080"}]}""", w => Assert.Equal("Region:a", Assert.Single(w.Scene.Regions.Shown).Name) },
+        { "UpdateRegion", """{"regions":[{"id":"a","floor":"f1","corners":[[0,0],[2,0],[2,2]],"color":"#FF000080"}]}""", w => Assert.Equal("region:a", Assert.Single(w.Scene.Regions.Drawn)) },
         { "WholeHouseEnter", null, w => Assert.Equal((null, HouseSceneMode.WholeHouse), (w.Scene.ShownFloorId, w.Scene.Mode)) },
         { "IlluminationSceneEnter", null, w => Assert.Equal(HouseSceneMode.Illumination, w.Scene.Mode) },
         { "SunshadeSceneEnter", null, w => Assert.Equal(HouseSceneMode.Sunshade, w.Scene.Mode) },
@@ -45,7 +45,7 @@ public sealed class BridgeActionTests
         { "UpdateDeviceState", """{"id":"curtain-master","state":{"open":"half"}}""", "[BridgeAction] UpdateDeviceState: state.open is \"half\"; expected a finite number" },
         { "UpdateLightingInfo", """{"lights":[{"id":"light-living","on":false},{"id":"socket-kitchen","on":true}]}""", "[BridgeAction] UpdateLightingInfo: lights[1].id is \"socket-kitchen\", a socket; expected a light" },
         { "UpdateLightingInfo", "{}", "[BridgeAction] UpdateLightingInfo: lights is missing; expected an array" },
-        { "UpdateRegion", """{"regions":[{"floor":"f1","corners":[[0,0],[1,0]],"color":"#FF0000"}]}""", "[BridgeAction] UpdateRegion: regions[0].corners has 2 corners; expected at least 3" },
+        { "UpdateRegion", """{"regions":[{"floor":"f1","corners":[[0,0],[1,0]],"color":"#FF0000"}]}""", "[BridgeAction] UpdateRegion: regions[0].corners has 2 corners; expected 3 to 16" },
         { "UpdateRegion", """{"regions":[{"floor":"f7","corners":[[0,0],[1,0],[1,1]],"color":"#FF0000"}]}""", "[BridgeAction] UpdateRegion: regions[0].floor is \"f7\"; no floor has that id" },
         { "SunshadeSceneEnter", """{"floorId":"x"}""", "[BridgeAction] SunshadeSceneEnter: floorId is \"x\"; no floor has that id" },
         { "UpdateSetting", """{"showIcons":"yes"}""", "[BridgeAction] UpdateSetting: showIcons is \"yes\"; expected true or false" },
@@ -140,11 +140,28 @@ public sealed class BridgeActionTests
         Assert.False(w.Scene.Devices["lock-front"].Icon.GameObject.ActiveSelf);
 
         w.Logic.SecuritySceneEnter(null);
-        Assert.Equal(Domora.Engine.Rendering.DefaultMaterials.UnlitTransparentShader, wall.SharedMaterial!.Shader.Name);
         Assert.True(w.Scene.Devices["lock-front"].Icon.GameObject.ActiveSelf);
+        Assert.Equal(1u | HouseScene.XRayLayer, w.Scene.Devices["lock-front"].Body.RenderingLayerMask);
+        Assert.Equal(1u | HouseScene.XRayLayer, w.Scene.Devices["camera-living"].Body.RenderingLayerMask);
+        Assert.Equal(1u, w.Scene.Devices["light-living"].Body.RenderingLayerMask);
 
         w.Logic.WholeHouseEnter();
-        Assert.Equal(lit, w.Scene.Walls[0].Renderer.SharedMaterial!.GetColor("_Color"));
+        Assert.Equal(lit, wall.SharedMaterial!.GetColor("_Color"));
+        Assert.Equal(1u, w.Scene.Devices["lock-front"].Body.RenderingLayerMask);
+    }
+
+    [Fact]
+    public void RegionsOnAHiddenFloorWaitForTheirFloor()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        w.Logic.UpdateRegion(JObject.Parse("""{"regions":[{"id":"up","floor":"f2","corners":[[0,0],[2,0],[2,2]],"color":"#00FF0080"},{"id":"down","floor":"f1","corners":[[0,0],[2,0],[2,2]],"color":"#0000FF80"}]}"""));
+        Assert.Equal(["region:down"], w.Scene.Regions.Drawn);
+
+        w.Logic.ChangeFloor(JObject.Parse("""{"floorId":"f2"}"""));
+        Assert.Equal(["region:up", "region:down"], w.Scene.Regions.Drawn);
+
+        w.Logic.UpdateRegion(JObject.Parse("""{"regions":[]}"""));
+        Assert.Empty(w.Scene.Regions.Drawn);
     }
 
     [Fact]
@@ -170,6 +187,6 @@ public sealed class BridgeActionTests
         var s = w.Scene;
         var looks = string.Join(";", s.Devices.Values.Select(d => $"{d.Data.Id}:{d.Icon.Text}:{d.Body.SharedMaterial!.GetColor("_Color")}:{d.Body.Transform.LocalScale}"));
         var shown = string.Join(",", s.FloorOrder.Select(f => f.Root.ActiveSelf));
-        return $"{HouseWriter.Write(w.Logic.House!).ToString(Formatting.None)}|{w.Logic.Settings}|{s.ShownFloorId}|{shown}|{s.Mode}|{s.Regions.Shown.Count}|{s.ShowRoomNames}|{s.ShowIcons}|{looks}|{ReferenceEquals(s, w.Logic.Scene)}";
+        return $"{HouseWriter.Write(w.Logic.House!).ToString(Formatting.None)}|{w.Logic.Settings}|{s.ShownFloorId}|{shown}|{s.Mode}|{string.Join(",", s.Regions.Drawn)}|{s.ShowRoomNames}|{s.ShowIcons}|{looks}|{ReferenceEquals(s, w.Logic.Scene)}";
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Maths;
 using Newtonsoft.Json.Linq;
+using Zanto.Rendering;
 using static Zanto.Layout.JsonFields;
 
 namespace Zanto.Layout;
@@ -23,9 +24,9 @@ public sealed class RegionData
             var path = $"regions[{i}]";
             var o = Object(regions[i], path);
             var corners = Array(o, "corners", path);
-            if (corners.Count < 3)
+            if (corners.Count is < 3 or > DrawRectanglePass.MAX_POLYGON_VERTICES)
             {
-                throw new HouseFormatException(path + ".corners", $"has {corners.Count} corners; expected at least 3");
+                throw new HouseFormatException(path + ".corners", $"has {corners.Count} corners; expected 3 to {DrawRectanglePass.MAX_POLYGON_VERTICES}");
             }
 
             var region = new RegionData

@@ -12,6 +12,10 @@ namespace Zanto.Scene;
 /// </summary>
 public sealed class HouseScene
 {
+    /// <summary>The rendering layer the player's x-ray highlight redraws through whatever stands in front.</summary>
+    public const uint XRayLayer = 1u << 4;
+
+    private const uint DefaultLayer = 1u;
     private const float DimFactor = 0.35f;
     private const float IconPixels = 22f;
     private const float SelectedIconPixels = 32f;
@@ -101,6 +105,7 @@ public sealed class HouseScene
             floor.Root.SetActive(floor.Data.Level <= shown.Data.Level);
         }
 
+        Regions.Sync(this);
         return true;
     }
 
@@ -112,6 +117,8 @@ public sealed class HouseScene
         {
             floor.Root.SetActive(true);
         }
+
+        Regions.Sync(this);
     }
 
     /// <summary>The elevation of the shown floor, or of the lowest floor when all show.</summary>
@@ -135,6 +142,16 @@ public sealed class HouseScene
     {
         SelectedRoomId = roomId is not null && Rooms.ContainsKey(roomId) ? roomId : null;
         SelectedDeviceId = deviceId is not null && Devices.ContainsKey(deviceId) ? deviceId : null;
+        MeshRenderer? outlined = SelectedDeviceId is { } d ? Devices[d].Body : SelectedRoomId is { } r ? Rooms[r].Surface : null;
+        if (outlined is null)
+        {
+            OutlineRenderFeature.RemoveOutline(this);
+        }
+        else
+        {
+            OutlineRenderFeature.SetOutline(this, SelectColour, [outlined], enableOutline: true, enableHighlight: false);
+        }
+
         Refresh();
     }
 
@@ -158,7 +175,6 @@ public sealed class HouseScene
     public void Refresh()
     {
         var dim = Mode == HouseSceneMode.Illumination ? DimFactor : 1f;
-        var seeThrough = Mode == HouseSceneMode.Security;
         foreach (var floor in _floorOrder)
         {
             Tint(floor.Slab, dim);
@@ -172,7 +188,6 @@ public sealed class HouseScene
 
         foreach (var wall in Walls)
         {
-            SetSeeThrough(wall.Renderer, seeThrough);
             Tint(wall.Renderer, dim);
         }
 
@@ -182,7 +197,13 @@ public sealed class HouseScene
         }
     }
 
-    public void Destroy() => EngineObject.Destroy(Root);
+    /// <summary>Removes the house's objects and its requests to the render features.</summary>
+    public void Destroy()
+    {
+        OutlineRenderFeature.RemoveOutline(this);
+        Regions.Clear();
+        EngineObject.Destroy(Root);
+    }
 
     internal void AddFloor(FloorView floor)
     {
@@ -221,6 +242,9 @@ public sealed class HouseScene
         }
 
         view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
+        view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock
+            ? DefaultLayer | XRayLayer
+            : DefaultLayer;
         view.Icon.PixelHeight = device.Id == SelectedDeviceId ? SelectedIconPixels : IconPixels;
         view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode));
         view.Icon.GameObject.SetActive(ShowIcons && DeviceLook.IconShown(device.Type, Mode));
@@ -237,24 +261,6 @@ public sealed class HouseScene
             c = new Color((c.R + m.R) / 2f, (c.G + m.G) / 2f, (c.B + m.B) / 2f, c.A);
         }
 
-        material.SetColor("_Color", new Color(c.R * factor, c.G * factor, c.B * factor, material.Shader.Name == DefaultMaterials.UnlitTransparentShader ? 0.25f : c.A));
-    }
-
-    // Without the highlight pass the walls turn translucent, so that what stands behind them shows.
-    private void SetSeeThrough(MeshRenderer renderer, bool seeThrough)
-    {
-        var material = renderer.SharedMaterial!;
-        var isSeeThrough = material.Shader.Name == DefaultMaterials.UnlitTransparentShader;
-        if (isSeeThrough == seeThrough)
-        {
-            return;
-        }
-
-        var colour = _baseColours[material];
-        _baseColours.Remove(material);
-        EngineObject.Destroy(material);
-        var replacement = seeThrough ? DefaultMaterials.UnlitTransparent(colour) : DefaultMaterials.Lit(colour);
-        renderer.SharedMaterial = replacement;
-        _baseColours[replacement] = colour;
+        material.SetColor("_Color", new Color(c.R * factor, c.G * factor, c.B * factor, c.A));
     }
 }
