@@ -34,6 +34,7 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
         world.Application.Platform = settings.Platform;
         world.Screen.SetSize(settings.Width, settings.Height);
         World.Current = world;
+        StartScene.FeatureDemos = settings.FeatureDemos;
         return world;
     }
 

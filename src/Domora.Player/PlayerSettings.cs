@@ -46,6 +46,9 @@ public sealed record PlayerSettings
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Whether the start scene carries the render features' demo objects besides the house.</summary>
+    public bool FeatureDemos { get; init; } = true;
+
     public const string Usage = """
         Usage: Domora.Player [options]
           --headless              run without a window (frames paced at 60 per second)
@@ -57,6 +60,7 @@ public sealed record PlayerSettings
           --screenshot FILE       write a PNG of the last presented frame (window mode)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
           --msaa 0|2|4|8          samples per pixel for anti-aliased edges (default 4; 0 turns it off)
+          --no-demos              leave the render features' demo objects out; the house alone
           --help                  this text
         """;
 
@@ -71,6 +75,9 @@ public sealed record PlayerSettings
             {
                 case "--headless":
                     s = s with { Headless = true };
+                    break;
+                case "--no-demos":
+                    s = s with { FeatureDemos = false };
                     break;
                 case "--help" or "-h":
                     s = s with { ShowHelp = true };

@@ -22,6 +22,7 @@ public static class HouseSceneBuilder
 
     private const float SurfaceLift = 0.005f;
     private const float IconLift = 0.35f;
+    private const float LabelShift = 0.8f;
 
     public static HouseScene Build(HouseData house, EditorConfig config, Transform? parent = null)
     {
@@ -84,8 +85,9 @@ public static class HouseSceneBuilder
 
         var labelObject = new GameObject("RoomName:" + room.Id);
         labelObject.Transform.SetParent(floor.Root.Transform);
+        // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable.
         var centre = room.Centroid;
-        labelObject.Transform.Position = new Vector3(centre.X, floor.Data.Elevation + (4f * SurfaceLift), centre.Y);
+        labelObject.Transform.Position = new Vector3(centre.X, floor.Data.Elevation + (4f * SurfaceLift), centre.Y - LabelShift);
 
         // Lying flat, readable from the top-down view: the text faces its -z side.
         labelObject.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
