@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Host;
 using Domora.Engine.Hosting;
 using Domora.Player.Hosts;
+using Domora.Player.Input;
 
 namespace Domora.Player;
 
@@ -45,14 +46,22 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
         _ => new DemoHostSession(world),
     };
 
-    /// <summary>Installs the host channel, runs the start-up methods and loads the start scene.</summary>
-    public static void Boot(World world, HostSession host)
+    /// <summary>The input script the settings name, read; empty without one.</summary>
+    public IReadOnlyList<TimedInput> LoadInput() => settings.InputScript is { } path ? InputScript.Load(path) : [];
+
+    /// <summary>Installs the host channel, runs the start-up methods, loads the start scene and starts playing <paramref name="input"/>.</summary>
+    public static void Boot(World world, HostSession host, IReadOnlyList<TimedInput>? input = null)
     {
         HostChannel.Install(host);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
         world.Scenes.Register(StartScene.Name, StartScene.Build);
         world.Scenes.Load(StartScene.Name);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
+        if (input is { Count: > 0 })
+        {
+            new GameObject(nameof(InputPlayback)).AddComponent<InputPlayback>().Play(input);
+        }
+
         host.Start();
     }
 }

@@ -46,6 +46,9 @@ public sealed record PlayerSettings
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>A file of timed input records to play into the window, or null.</summary>
+    public string? InputScript { get; init; }
+
     /// <summary>Whether the start scene carries the render features' demo objects besides the house.</summary>
     public bool FeatureDemos { get; init; } = true;
 
@@ -60,6 +63,7 @@ public sealed record PlayerSettings
           --screenshot FILE       write a PNG of the last presented frame (window mode)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
           --msaa 0|2|4|8          samples per pixel for anti-aliased edges (default 4; 0 turns it off)
+          --input FILE            play timed pointer, wheel and key records (JSON lines) into the window
           --no-demos              leave the render features' demo objects out; the house alone
           --help                  this text
         """;
@@ -75,6 +79,9 @@ public sealed record PlayerSettings
             {
                 case "--headless":
                     s = s with { Headless = true };
+                    break;
+                case "--input":
+                    s = s with { InputScript = Value(args, ref i, arg) };
                     break;
                 case "--no-demos":
                     s = s with { FeatureDemos = false };

@@ -21,6 +21,7 @@ internal static class WindowRun
         _ = Task.Run(ContentSettings.ForPlayer);
         _ = Task.Run(BridgeJsonWarmUp.Run);
         var world = run.CreateWorld();
+        var input = run.LoadInput();
 
         // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
         TouchPackage.UseMouse = true;
@@ -70,7 +71,7 @@ internal static class WindowRun
                     tessellator = new OverlayTessellator(d.Fonts, atlas);
                     geometry = tessellator.CreateGeometry();
                     host = run.CreateHost(world);
-                    PlayerRun.Boot(world, host);
+                    PlayerRun.Boot(world, host, input);
                 });
         }
         finally
