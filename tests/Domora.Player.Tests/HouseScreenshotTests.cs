@@ -13,7 +13,7 @@ public sealed class HouseScreenshotTests
     [Fact]
     public void TheTopDownViewShowsTheGroundFloorsRooms()
     {
-        var (shot, _) = Shoot("top-down", ["--frames", "60"]);
+        var (shot, _) = Shoot("top-down", ["--frames", "90"]);
 
         // The living room's and the kitchen's surfaces, seen from straight above.
         Assert.True(Count(shot, 238, 255, 242) > 20_000, "the living room's pale green");
@@ -23,7 +23,7 @@ public sealed class HouseScreenshotTests
     [Fact]
     public void AClickOnARoomOutlinesItAndOpensItWithItsDevices()
     {
-        var (shot, run) = Shoot("selected-room", ["--frames", "150", "--input", Path.Combine(Samples, "tap-kitchen.input")]);
+        var (shot, run) = Shoot("selected-room", ["--frames", "180", "--input", Path.Combine(Samples, "tap-kitchen.input")]);
 
         // The demo host logs each outbound envelope, its parameter as JSON text inside it.
         Assert.Contains(
@@ -37,13 +37,34 @@ public sealed class HouseScreenshotTests
     [Fact]
     public void TheSecuritySceneShowsCamerasAndLocksThroughTheWallsOfThePerspectiveView()
     {
-        var (whole, _) = Shoot("perspective", ["--frames", "120", "--host", Path.Combine(Samples, "perspective.host")]);
-        var (security, _) = Shoot("security", ["--frames", "120", "--host", Path.Combine(Samples, "security.host")]);
+        var (whole, _) = Shoot("perspective", ["--frames", "210", "--host", Path.Combine(Samples, "perspective.host")]);
+        var (security, _) = Shoot("security", ["--frames", "210", "--host", Path.Combine(Samples, "security.host")]);
 
         // Walls seen from the side, in both; the x-ray tint of hidden cameras and locks only in the security scene.
         Assert.True(Count(whole, 136, 145, 171) > 20_000, "walls seen from the side");
         Assert.True(Count(security, 136, 145, 171) > 20_000, "walls seen from the side");
         Assert.True(XRayed(security) >= XRayed(whole) + 8, $"{XRayed(security)} x-rayed pixels against {XRayed(whole)} without the scene");
+    }
+
+    [Fact]
+    public void ARegionBlendsItsColourOverItsPolygonAndNothingOutside()
+    {
+        var (shot, _) = Shoot("region", ["--frames", "180", "--host", Path.Combine(Samples, "region.host")]);
+
+        // The top-down view puts x -6..6 and z -4..4 on pixels 313..967 and 578..140 of the 1280x720 window.
+        static (int X, int Y) Pixel(float x, float z) => ((int)MathF.Round(640f + (54.5f * x)), (int)MathF.Round(359f - (54.5f * z)));
+        var inside = At(shot, Pixel(-3f, -2.2f));
+        Assert.True(inside.R > 230 && inside.G is > 100 and < 170 && inside.B is > 90 and < 160, $"half red over the pale room at the centre: {inside}");
+        foreach (var outside in new[] { Pixel(-4.5f, 3f), Pixel(-5.5f, -2.2f), Pixel(-0.5f, -2.2f), Pixel(-3f, -3.6f) })
+        {
+            Assert.Equal((238, 255, 242), At(shot, outside));
+        }
+    }
+
+    private static (int R, int G, int B) At(ImageResult image, (int X, int Y) p)
+    {
+        var i = ((p.Y * image.Width) + p.X) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
     /// <summary>Pixels of the x-ray tint (a strong yellow, about 75 % over what hides the device).</summary>
