@@ -39,12 +39,17 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
         return world;
     }
 
-    public HostSession CreateHost(World world) => settings.Host switch
+    public HostSession CreateHost(World world)
     {
-        HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), quitAtEndOfInput: settings.Frames is null),
-        HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
-        _ => new DemoHostSession(world),
-    };
+        HostSession host = settings.Host switch
+        {
+            HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), quitAtEndOfInput: settings.Frames is null),
+            HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
+            _ => new DemoHostSession(world),
+        };
+        host.Recorder = settings.Record is { } path ? new HostTrafficRecorder(path) : null;
+        return host;
+    }
 
     /// <summary>The input script the settings name, read; empty without one.</summary>
     public IReadOnlyList<TimedInput> LoadInput() => settings.InputScript is { } path ? InputScript.Load(path) : [];
@@ -52,7 +57,7 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
     /// <summary>Installs the host channel, runs the start-up methods, loads the start scene and starts playing <paramref name="input"/>.</summary>
     public static void Boot(World world, HostSession host, IReadOnlyList<TimedInput>? input = null)
     {
-        HostChannel.Install(host);
+        HostChannel.Install(host.Recorder is { } recorder ? recorder.Wrap(host) : host);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
         world.Scenes.Register(StartScene.Name, StartScene.Build);
         world.Scenes.Load(StartScene.Name);

@@ -46,6 +46,9 @@ public sealed record PlayerSettings
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>A file to record all host traffic into (JSON lines), or null.</summary>
+    public string? Record { get; init; }
+
     /// <summary>A file of timed input records to play into the window, or null.</summary>
     public string? InputScript { get; init; }
 
@@ -63,6 +66,7 @@ public sealed record PlayerSettings
           --screenshot FILE       write a PNG of the last presented frame (window mode)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
           --msaa 0|2|4|8          samples per pixel for anti-aliased edges (default 4; 0 turns it off)
+          --record FILE           write all host traffic both ways, with times, as JSON lines (replay with --host FILE)
           --input FILE            play timed pointer, wheel and key records (JSON lines) into the window
           --no-demos              leave the render features' demo objects out; the house alone
           --help                  this text
@@ -79,6 +83,9 @@ public sealed record PlayerSettings
             {
                 case "--headless":
                     s = s with { Headless = true };
+                    break;
+                case "--record":
+                    s = s with { Record = Value(args, ref i, arg) };
                     break;
                 case "--input":
                     s = s with { InputScript = Value(args, ref i, arg) };
