@@ -1,10 +1,12 @@
 extern alias zanto;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Domora.Engine.Assets;
 using Domora.Engine.Core;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Engine.Text;
 using Newtonsoft.Json.Linq;
 using zanto::Zanto.Layout;
 using zanto::Zanto.Picking;
@@ -37,6 +39,7 @@ public class HouseBenchmarks
     {
         _host = new HeadlessHost(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
+        InstallFont();
         _json = House == "sample"
             ? File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "samples", "house.json"))
             : GeneratedHouse.Json(10, 20, 30);
@@ -76,6 +79,7 @@ public class HouseBenchmarks
     {
         OutlineRenderFeature.ClearRenderers();
         DrawRectangleFeature.ClearAllPolygons();
+        Addressables.Install(null);
         _host.Dispose();
     }
 
@@ -94,6 +98,18 @@ public class HouseBenchmarks
 
     [Benchmark]
     public bool PickTap() => HousePicker.Pick(_scene, _tap).Hit;
+
+    // Room names ask the font manager for their font: it finds one in a small in-memory content.
+    private void InstallFont()
+    {
+        var assets = new MemoryAssetSystem().Add("ZantoSans_Medium", new FontAsset("ZantoSans-Medium", [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]));
+        Addressables.Install(assets);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_host.World.Context);
+        var initialising = assets.InitializeAsync();
+        SynchronizationContext.SetSynchronizationContext(previous);
+        _host.StepUntil(() => initialising.IsCompleted, 10);
+    }
 
     private HouseScene Build() => HouseSceneBuilder.Build(HouseReader.Read(JObject.Parse(_json)), EditorConfig.Instance);
 }

@@ -18,7 +18,7 @@ namespace Zanto.Tests;
 /// </summary>
 public sealed class HouseWorld : IDisposable, IHostChannel
 {
-    public HouseWorld(JObject? house = null, bool withCamera = false)
+    public HouseWorld(JObject? house = null, bool withCamera = false, bool withRig = false)
     {
         Host = new HeadlessHost();
         Host.World.Screen.SetSize(800, 600);
@@ -37,6 +37,13 @@ public sealed class HouseWorld : IDisposable, IHostChannel
                 camera.Orthographic = true;
                 camera.OrthographicSize = 10f;
                 camera.Transform.Rotation = Domora.Engine.Maths.Rotations.Euler(90f, 0f, 0f);
+            }
+
+            if (withRig)
+            {
+                // The player's rig over its 20 m start ground, before any house arrives.
+                var camera = SceneObjects.CreateMainCamera(new Vector3(0f, 20f, 0f), Vector3.Zero);
+                Rig = Zanto.Cameras.CameraRigSetup.Build(camera.GameObject, new Domora.Engine.Maths.Rect(-10f, -10f, 20f, 20f));
             }
         });
         var previous = SynchronizationContext.Current;
@@ -59,6 +66,9 @@ public sealed class HouseWorld : IDisposable, IHostChannel
     public BridgeAction Logic { get; } = new();
 
     public SceneLoaderManager Loader { get; private set; } = null!;
+
+    /// <summary>The camera rig, when the world was made with one.</summary>
+    public Zanto.Cameras.CameraModeSwitcher? Rig { get; private set; }
 
     public HouseScene Scene => Logic.Scene ?? throw new InvalidOperationException("no house is shown; log: " + string.Join("\n", Host.Log!.Messages));
 
@@ -85,6 +95,7 @@ public sealed class HouseWorld : IDisposable, IHostChannel
     {
         HostChannel.Install(null);
         Addressables.Install(null);
+        Zanto.Cameras.CameraModeSwitcher.Instance = null;
         Host.Dispose();
     }
 }
