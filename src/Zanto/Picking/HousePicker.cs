@@ -12,8 +12,9 @@ public readonly record struct PickResult(DeviceView? Device, RoomView? Room, flo
 }
 
 /// <summary>
-/// Picks the house's objects by ray: device bodies by their boxes (at least <see cref="MinDeviceSize"/>
-/// across, so small devices stay easy to tap), rooms by their floor polygons on the floors shown.
+/// Picks the house's objects by ray: device bodies by their pick boxes (at least <see cref="MinDeviceSize"/>
+/// across, so small devices stay easy to tap; a floor's devices are skipped when the ray misses the box
+/// around them all), rooms by their floor polygons on the floors shown.
 /// </summary>
 public static class HousePicker
 {
@@ -24,19 +25,20 @@ public static class HousePicker
     {
         DeviceView? device = null;
         var nearest = float.PositiveInfinity;
-        foreach (var view in scene.Devices.Values)
+        foreach (var floor in scene.FloorOrder)
         {
-            if (!view.Object.ActiveInHierarchy)
+            if (floor.Devices.Count == 0 || !floor.Root.ActiveInHierarchy || Intersect(ray, floor.DeviceBounds) is not { } reach || reach >= nearest)
             {
                 continue;
             }
 
-            var bounds = view.Body.WorldBounds;
-            bounds.Extents = Vector3.Max(bounds.Extents, new Vector3(MinDeviceSize / 2f));
-            if (Intersect(ray, bounds) is { } t && t < nearest)
+            foreach (var view in floor.Devices)
             {
-                nearest = t;
-                device = view;
+                if (Intersect(ray, view.PickBounds) is { } t && t < nearest)
+                {
+                    nearest = t;
+                    device = view;
+                }
             }
         }
 

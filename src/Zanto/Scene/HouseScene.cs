@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using Zanto.Layout;
+using Zanto.Picking;
 
 namespace Zanto.Scene;
 
@@ -224,7 +225,11 @@ public sealed class HouseScene
         Remember(wall.Renderer);
     }
 
-    internal void AddDevice(DeviceView device) => Devices.Add(device.Data.Id, device);
+    internal void AddDevice(DeviceView device)
+    {
+        Devices.Add(device.Data.Id, device);
+        Floors[House.FloorOf(device.Data).Id].Devices.Add(device);
+    }
 
     private void ApplyDevice(DeviceView view)
     {
@@ -242,12 +247,29 @@ public sealed class HouseScene
         }
 
         view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
+        UpdatePickBounds(view);
         view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock
             ? DefaultLayer | XRayLayer
             : DefaultLayer;
         view.Icon.PixelHeight = device.Id == SelectedDeviceId ? SelectedIconPixels : IconPixels;
         view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode));
         view.Icon.GameObject.SetActive(ShowIcons && DeviceLook.IconShown(device.Type, Mode));
+    }
+
+    /// <summary>A device's pick box (at least <see cref="HousePicker.MinDeviceSize"/> across) and its floor's box around them.</summary>
+    private void UpdatePickBounds(DeviceView view)
+    {
+        var bounds = view.Body.WorldBounds;
+        bounds.Extents = Vector3.Max(bounds.Extents, new Vector3(HousePicker.MinDeviceSize / 2f));
+        view.PickBounds = bounds;
+        var floor = Floors[House.FloorOf(view.Data).Id];
+        var all = floor.Devices[0].PickBounds;
+        foreach (var other in floor.Devices)
+        {
+            all.Encapsulate(other.PickBounds);
+        }
+
+        floor.DeviceBounds = all;
     }
 
     private void Remember(MeshRenderer renderer) => _baseColours[renderer.SharedMaterial!] = renderer.SharedMaterial!.GetColor("_Color");

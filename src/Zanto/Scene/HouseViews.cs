@@ -1,4 +1,5 @@
 using Domora.Engine.Core;
+using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using Domora.Engine.Text;
 using Zanto.Geometry;
@@ -17,6 +18,12 @@ public sealed class FloorView(FloorData data, GameObject root, MeshRenderer slab
 
     /// <summary>The storey's height, the floor's own or the editor's.</summary>
     public float Height { get; } = height;
+
+    /// <summary>The devices standing on the floor.</summary>
+    public List<DeviceView> Devices { get; } = new();
+
+    /// <summary>The box around its devices' pick boxes, so a ray that misses it skips them all.</summary>
+    public Bounds DeviceBounds { get; internal set; }
 }
 
 /// <summary>A room's floor surface and its name.</summary>
@@ -53,6 +60,9 @@ public sealed class DeviceView(DeviceData data, GameObject root, MeshRenderer bo
 
     /// <summary>The body, whose material changes with the state.</summary>
     public MeshRenderer Body { get; } = body;
+
+    /// <summary>The world box a tap hits the device by, kept while the device's look stays.</summary>
+    public Bounds PickBounds { get; internal set; }
 
     public DeviceIcon Icon { get; } = icon;
 }
