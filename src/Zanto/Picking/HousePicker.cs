@@ -25,8 +25,9 @@ public static class HousePicker
     {
         DeviceView? device = null;
         var nearest = float.PositiveInfinity;
-        foreach (var floor in scene.FloorOrder)
+        for (var i = 0; i < scene.FloorOrder.Count; i++)
         {
+            var floor = scene.FloorOrder[i];
             if (floor.Devices.Count == 0 || !floor.Root.ActiveInHierarchy || Intersect(ray, floor.DeviceBounds) is not { } reach || reach >= nearest)
             {
                 continue;
