@@ -51,6 +51,13 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
         return host;
     }
 
+    /// <summary>Loads the start scene with the key that restarts the module from it.</summary>
+    internal static void LoadStartScene(World world)
+    {
+        world.Scenes.Load(StartScene.Name);
+        new GameObject(nameof(RestartKey)).AddComponent<RestartKey>().StartAgain = LoadStartScene;
+    }
+
     /// <summary>The input script the settings name, read; empty without one.</summary>
     public IReadOnlyList<TimedInput> LoadInput() => settings.InputScript is { } path ? InputScript.Load(path) : [];
 
@@ -58,9 +65,10 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
     public static void Boot(World world, HostSession host, IReadOnlyList<TimedInput>? input = null)
     {
         HostChannel.Install(host.Recorder is { } recorder ? recorder.Wrap(host) : host);
+        ModuleRestart.InstallFreshContext();
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
         world.Scenes.Register(StartScene.Name, StartScene.Build);
-        world.Scenes.Load(StartScene.Name);
+        LoadStartScene(world);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
         if (input is { Count: > 0 })
         {

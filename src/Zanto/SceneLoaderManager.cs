@@ -61,14 +61,18 @@ public sealed class SceneLoaderManager : Behaviour
         }
     }
 
+    /// <summary>Leaves nothing behind in the shell: no subscription, no render request, so an unloaded logic can be collected.</summary>
     protected override void OnDestroy()
     {
         Logic.HouseChanged -= Rebuild;
         TouchPackage.FingerTap -= OnTap;
+        Scene?.Destroy();
         if (ReferenceEquals(Logic.Scene, Scene))
         {
             Logic.Scene = null;
         }
+
+        Scene = null;
     }
 
     /// <summary>Selects what lies under a screen point and tells the host, as a tap there does.</summary>
