@@ -6,20 +6,19 @@ using Domora.Player.Hosts;
 
 namespace Domora.Player.Tests;
 
-/// <summary>F5 in the player: the module unloads, the logic's context is unloaded, and a fresh start builds the house again.</summary>
+/// <summary>F5 in the player: the module unloads, the logic's context is collected, and a fresh start loads the logic again and builds the house.</summary>
 public sealed class ModuleRestartTests
 {
     private const string Built = "[SceneLoaderManager] built 示例之家 Demo House";
 
     [Fact]
-    public void F5RestartsTheModuleThreeTimesInOneProcess()
+    public void F5RestartsTheModuleThreeTimesWithTheOldLogicCollectedEachTime()
     {
         using var headless = new HeadlessHost();
         using var host = new DemoHostSession(headless.World);
         PlayerRun.Boot(headless.World, host);
         WaitForHouse(headless, 1);
 
-        var collected = new List<bool>();
         for (var round = 1; round <= 3; round++)
         {
             // The pipeline's guard stays up for 2 s after a run.
@@ -28,13 +27,12 @@ public sealed class ModuleRestartTests
             PressF5(headless);
             WaitForHouse(headless, round + 1);
 
-            collected.Add(!old.IsAlive);
-            Assert.Equal(round + 1, ((LogicLoadContext)HotUpdateRuntime.LoadContext).Generation);
-            Assert.Single(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Zanto");
+            Assert.False(old.IsAlive, $"round {round}: the previous logic context is collected");
+            Assert.Equal(round + 1, Generation());
+            Assert.Equal(1, LoadedLogicAssemblies());
         }
 
-        // The first restart frees the logic the player started with, and the next start loads it anew.
-        Assert.True(collected[0], "the logic of the first start is collected");
+        Assert.DoesNotContain(headless.Log!.Messages, m => m.Contains("[initMain] 程序集 Zanto 已经加载", StringComparison.Ordinal));
         Assert.Equal(4, headless.Log!.Messages.Count(m => m == "[UnityMethodRegistry] BridgeAction Instance found via reflection"));
     }
 
@@ -45,9 +43,15 @@ public sealed class ModuleRestartTests
         headless.Input.Enqueue(new KeyEvent(RestartKey.F5, false));
     }
 
-    // Not inlined, so no reference to the context outlives the call in a local of the test.
+    // Not inlined, so that no reference to a context or the logic outlives the call in a slot of the test's frame.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference CurrentContext() => new(HotUpdateRuntime.LoadContext);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Generation() => ((LogicLoadContext)HotUpdateRuntime.LoadContext).Generation;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int LoadedLogicAssemblies() => AppDomain.CurrentDomain.GetAssemblies().Count(a => a.GetName().Name == "Zanto");
 
     private static void WaitForHouse(HeadlessHost headless, int builds) =>
         headless.StepUntil(() => headless.Log!.Messages.Count(m => m.StartsWith(Built, StringComparison.Ordinal)) >= builds, maxFrames: 2_000);
