@@ -51,11 +51,12 @@ public sealed class PlayerRun(PlayerSettings settings, Func<TextReader> stdin, F
         return host;
     }
 
-    /// <summary>Loads the start scene with the key that restarts the module from it.</summary>
+    /// <summary>Loads the start scene with the developer keys: F5 restarts the module, F3 shows the statistics.</summary>
     internal static void LoadStartScene(World world)
     {
         world.Scenes.Load(StartScene.Name);
         new GameObject(nameof(RestartKey)).AddComponent<RestartKey>().StartAgain = LoadStartScene;
+        new GameObject(nameof(StatisticsPanel)).AddComponent<StatisticsPanel>();
     }
 
     /// <summary>The input script the settings name, read; empty without one.</summary>

@@ -97,6 +97,7 @@ public sealed class ForwardRenderer
         finally
         {
             Backend.EndFrame();
+            RenderStatistics.EndFrame();
         }
     }
 
@@ -112,6 +113,7 @@ public sealed class ForwardRenderer
             CameraTargetHeight = height,
         };
         _cull.Cull(camera, world.Renderers);
+        RenderStatistics.CountVisible(_cull.VisibleRenderers.Count);
         Backend.BeginCamera(new CameraTarget(camera.TargetTexture, width, height, rect));
         try
         {
