@@ -2,22 +2,18 @@ using System.Runtime.CompilerServices;
 using Domora.Engine.Hosting;
 using Domora.Engine.HotUpdate;
 using Domora.Engine.Input;
-using Domora.Player.Hosts;
 
 namespace Domora.Player.Tests;
 
 /// <summary>F5 in the player: the module unloads, the logic's context is collected, and a fresh start loads the logic again and builds the house.</summary>
 public sealed class ModuleRestartTests
 {
-    private const string Built = "[SceneLoaderManager] built 示例之家 Demo House";
-
     [Fact]
     public void F5RestartsTheModuleThreeTimesWithTheOldLogicCollectedEachTime()
     {
-        using var headless = new HeadlessHost();
-        using var host = new DemoHostSession(headless.World);
-        PlayerRun.Boot(headless.World, host);
-        WaitForHouse(headless, 1);
+        using var player = new InProcessPlayer();
+        var headless = player.Headless;
+        player.WaitForHouse(1);
 
         for (var round = 1; round <= 3; round++)
         {
@@ -25,7 +21,7 @@ public sealed class ModuleRestartTests
             headless.Step(150);
             var old = CurrentContext();
             PressF5(headless);
-            WaitForHouse(headless, round + 1);
+            player.WaitForHouse(round + 1);
 
             Assert.False(old.IsAlive, $"round {round}: the previous logic context is collected");
             Assert.Equal(round + 1, Generation());
@@ -52,7 +48,4 @@ public sealed class ModuleRestartTests
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int LoadedLogicAssemblies() => AppDomain.CurrentDomain.GetAssemblies().Count(a => a.GetName().Name == "Zanto");
-
-    private static void WaitForHouse(HeadlessHost headless, int builds) =>
-        headless.StepUntil(() => headless.Log!.Messages.Count(m => m.StartsWith(Built, StringComparison.Ordinal)) >= builds, maxFrames: 2_000);
 }

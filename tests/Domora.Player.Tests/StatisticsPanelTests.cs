@@ -1,23 +1,19 @@
 using Domora.Engine.Core;
-using Domora.Engine.Hosting;
 using Domora.Engine.Input;
 using Domora.Engine.Rendering;
-using Domora.Player.Hosts;
 using NativeMethod;
 
 namespace Domora.Player.Tests;
 
-/// <summary>F3's statistics panel over a running house.</summary>
+/// <summary>F3's statistics panel over the start scene (a host that stays silent, so no logic loads in this process).</summary>
 public sealed class StatisticsPanelTests
 {
     [Fact]
-    public void F3ShowsTheFramesDrawsEntriesAndWaitingCallbacks()
+    public void F3ShowsTheFramesDrawsRenderersEntriesAndWaitingCallbacks()
     {
-        using var headless = new HeadlessHost();
-        using var host = new DemoHostSession(headless.World);
-        new ForwardRenderer(new RecordingBackend()).Attach(headless.World);
-        PlayerRun.Boot(headless.World, host);
-        headless.StepUntil(() => headless.Log!.Messages.Any(m => m.StartsWith("[SceneLoaderManager] built", StringComparison.Ordinal)), maxFrames: 2_000);
+        using var player = new InProcessPlayer(h => new ForwardRenderer(new RecordingBackend()).Attach(h.World), silentHost: true);
+        var headless = player.Headless;
+        headless.Step(2);
         var panel = EngineObject.FindObjectOfType<StatisticsPanel>()!;
         Assert.False(panel.Visible);
 
