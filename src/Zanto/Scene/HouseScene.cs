@@ -166,6 +166,7 @@ public sealed class HouseScene
 
         view.Data.State = state;
         ApplyDevice(view);
+        UpdateDeviceBounds(Floors[House.FloorOf(view.Data).Id]);
         return true;
     }
 
@@ -195,6 +196,11 @@ public sealed class HouseScene
         foreach (var device in Devices.Values)
         {
             ApplyDevice(device);
+        }
+
+        foreach (var floor in _floorOrder)
+        {
+            UpdateDeviceBounds(floor);
         }
     }
 
@@ -256,17 +262,26 @@ public sealed class HouseScene
         view.Icon.GameObject.SetActive(ShowIcons && DeviceLook.IconShown(device.Type, Mode));
     }
 
-    /// <summary>A device's pick box (at least <see cref="HousePicker.MinDeviceSize"/> across) and its floor's box around them.</summary>
-    private void UpdatePickBounds(DeviceView view)
+    /// <summary>A device's pick box: its body's, at least <see cref="HousePicker.MinDeviceSize"/> across.</summary>
+    private static void UpdatePickBounds(DeviceView view)
     {
         var bounds = view.Body.WorldBounds;
         bounds.Extents = Vector3.Max(bounds.Extents, new Vector3(HousePicker.MinDeviceSize / 2f));
         view.PickBounds = bounds;
-        var floor = Floors[House.FloorOf(view.Data).Id];
-        var all = floor.Devices[0].PickBounds;
-        foreach (var other in floor.Devices)
+    }
+
+    /// <summary>The box around a floor's device pick boxes.</summary>
+    private static void UpdateDeviceBounds(FloorView floor)
+    {
+        if (floor.Devices.Count == 0)
         {
-            all.Encapsulate(other.PickBounds);
+            return;
+        }
+
+        var all = floor.Devices[0].PickBounds;
+        foreach (var device in floor.Devices)
+        {
+            all.Encapsulate(device.PickBounds);
         }
 
         floor.DeviceBounds = all;
