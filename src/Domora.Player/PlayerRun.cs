@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Host;
 using Domora.Engine.Hosting;
 using Domora.Player.Hosts;
+using Domora.Player.Input;
 
 namespace Domora.Player;
 
@@ -37,31 +38,57 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         world.Application.Platform = settings.Platform;
         world.Screen.SetSize(settings.Width, settings.Height);
         World.Current = world;
+        StartScene.FeatureDemos = settings.FeatureDemos;
         return world;
     }
 
-    public HostSession CreateHost(World world) => settings.Host switch
+    public HostSession CreateHost(World world)
     {
-        HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), new StdioHostOptions(
-            QuitAtEndOfInput: settings.Frames is null,
-            settings.MaxLineBytes,
-            TimeSpan.FromMilliseconds(settings.HostCallBudgetMs))),
-        HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
-        _ => new DemoHostSession(world),
-    };
+        HostSession host = settings.Host switch
+        {
+            HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), new StdioHostOptions(
+                QuitAtEndOfInput: settings.Frames is null,
+                settings.MaxLineBytes,
+                TimeSpan.FromMilliseconds(settings.HostCallBudgetMs))),
+            HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
+            _ => new DemoHostSession(world),
+        };
+        host.Recorder = settings.Record is { } path ? new HostTrafficRecorder(path) : null;
+        return host;
+    }
 
-    /// <summary>Installs the host channel, runs the start-up methods and loads the start scene (by default the drawn one) with the relay link.</summary>
-    public void Boot(World world, HostSession host, Action<Scene>? buildScene = null)
+    /// <summary>Loads the start scene with the developer keys: F5 restarts the module, F3 shows the statistics.</summary>
+    internal static void LoadStartScene(World world)
     {
-        HostChannel.Install(host);
+        world.Scenes.Load(StartScene.Name);
+        new GameObject(nameof(RestartKey)).AddComponent<RestartKey>().StartAgain = LoadStartScene;
+        new GameObject(nameof(StatisticsPanel)).AddComponent<StatisticsPanel>();
+    }
+
+    /// <summary>The input script the settings name, read; empty without one.</summary>
+    public IReadOnlyList<TimedInput> LoadInput() => settings.InputScript is { } path ? InputScript.Load(path) : [];
+
+    /// <summary>
+    /// Installs the host channel, runs the start-up methods, loads the start scene (by default the
+    /// drawn one) with the relay link and starts playing <paramref name="input"/>.
+    /// </summary>
+    public void Boot(World world, HostSession host, Action<Scene>? buildScene = null, IReadOnlyList<TimedInput>? input = null)
+    {
+        HostChannel.Install(host.Recorder is { } recorder ? recorder.Wrap(host) : host);
+        ModuleRestart.InstallFreshContext();
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
         world.Scenes.Register(StartScene.Name, scene =>
         {
             (buildScene ?? StartScene.Build)(scene);
             RemoteLinkPlacement.Add(settings);
         });
-        world.Scenes.Load(StartScene.Name);
+        LoadStartScene(world);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
+        if (input is { Count: > 0 })
+        {
+            new GameObject(nameof(InputPlayback)).AddComponent<InputPlayback>().Play(input);
+        }
+
         host.Start();
     }
 }

@@ -73,6 +73,15 @@ public sealed record PlayerSettings
     /// <summary>False leaves the link client switched off.</summary>
     public bool RelayEnabled { get; init; } = true;
 
+    /// <summary>A file to record all host traffic into (JSON lines), or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A file of timed input records to play into the window, or null.</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Whether the start scene carries the render features' demo objects besides the house.</summary>
+    public bool FeatureDemos { get; init; } = true;
+
     public const string Usage = """
         Usage: Domora.Player [options]
           --headless              run without a window (frames paced at 60 per second)
@@ -95,6 +104,9 @@ public sealed record PlayerSettings
                                   draw every frame, or only frames with something new (default on-demand)
           --report-frames         write frames drawn/skipped and mean/worst frame work once a second
                                   (also DOMORA_REPORT_FRAMES=1)
+          --record FILE           write all host traffic both ways, with times, as JSON lines (replay with --host FILE)
+          --input FILE            play timed pointer, wheel and key records (JSON lines) into the window
+          --no-demos              leave the render features' demo objects out; the house alone
           --help                  this text
         """;
 
@@ -109,6 +121,15 @@ public sealed record PlayerSettings
             {
                 case "--headless":
                     s = s with { Headless = true };
+                    break;
+                case "--record":
+                    s = s with { Record = Value(args, ref i, arg) };
+                    break;
+                case "--input":
+                    s = s with { InputScript = Value(args, ref i, arg) };
+                    break;
+                case "--no-demos":
+                    s = s with { FeatureDemos = false };
                     break;
                 case "--help" or "-h":
                     s = s with { ShowHelp = true };

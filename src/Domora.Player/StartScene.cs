@@ -14,6 +14,9 @@ public static class StartScene
     /// <summary>The ground the demo view shows and the camera bounds keep the view over (x, z, width, depth).</summary>
     public static readonly Rect Ground = new(-10f, -10f, 20f, 20f);
 
+    /// <summary>Whether the next build adds the render features' demo objects; the house logic draws the house either way.</summary>
+    public static bool FeatureDemos = true;
+
     /// <summary>
     /// Builds the start scene: the bootstrap object that carries <c>initMain</c>, and a 3D view that
     /// the house logic later fills: a ground with a grid, a few lit objects, a light, and the engine
@@ -41,6 +44,14 @@ public static class StartScene
         SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
         SceneObjects.CreateMesh("Ground", PrimitiveMeshes.Plane(Ground.Width, Ground.Height), DefaultMaterials.Lit(new Color(0.82f, 0.84f, 0.86f)), new Vector3(0f, -0.01f, 0f));
         SceneObjects.CreateMesh("Grid", PrimitiveMeshes.GridLines(Ground.Width, 20), DefaultMaterials.Unlit(new Color(0.45f, 0.5f, 0.56f)));
+        if (FeatureDemos)
+        {
+            BuildFeatureDemos();
+        }
+    }
+
+    private static void BuildFeatureDemos()
+    {
         var cube = SceneObjects.CreateMesh("Cube", PrimitiveMeshes.Cube(2f), DefaultMaterials.Lit(new Color(0.93f, 0.55f, 0.25f)), new Vector3(-4f, 1f, 2f));
         SceneObjects.CreateMesh("Sphere", PrimitiveMeshes.Sphere(1.2f), DefaultMaterials.Lit(new Color(0.3f, 0.6f, 0.9f)), new Vector3(3f, 1.2f, -2f));
         var tower = SceneObjects.CreateMesh("Tower", PrimitiveMeshes.Cube(1f), DefaultMaterials.Lit(new Color(0.45f, 0.78f, 0.45f)), new Vector3(5f, 2f, 5f));

@@ -22,6 +22,7 @@ internal static class WindowRun
         _ = Task.Run(ContentSettings.ForPlayer);
         _ = Task.Run(BridgeJsonWarmUp.Run);
         var world = run.CreateWorld();
+        var input = run.LoadInput();
 
         // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
         TouchPackage.UseMouse = true;
@@ -62,14 +63,16 @@ internal static class WindowRun
         using var signals = new QuitSignals(world);
         try
         {
-            return desktop.Run(start: d => PlayerPipeline.Configure(d.Pipeline), prepare: d =>
-            {
-                setUp.Wait();
-                tessellator = new OverlayTessellator(d.Fonts, atlas);
-                geometry = tessellator.CreateGeometry();
-                host = run.CreateHost(world);
-                run.Boot(world, host);
-            });
+            return desktop.Run(
+                start: d => PlayerPipeline.Configure(d.Pipeline),
+                prepare: d =>
+                {
+                    setUp.Wait();
+                    tessellator = new OverlayTessellator(d.Fonts, atlas);
+                    geometry = tessellator.CreateGeometry();
+                    host = run.CreateHost(world);
+                    run.Boot(world, host, input: input);
+                });
         }
         finally
         {

@@ -1,54 +1,142 @@
 using System.Numerics;
 using Domora.Engine.Core;
-using Domora.Engine.Gui;
 using Domora.Engine.Logging;
-using Domora.Engine.Maths;
 using Domora.Engine.Obfuscation;
-using Domora.Engine.Text;
+using Domora.Engine.Rendering;
+using Domora.Engine.Touch;
+using NativeMethod;
+using Zanto.Cameras;
+using Zanto.Designer;
+using Zanto.Picking;
+using Zanto.Scene;
 
 /// <summary>
-/// The house logic's scene component. For now it shows the house's name, under the logic's greeting,
-/// as text in the 3D scene; the greeting is a protected value that only the dynamic key opens.
+/// The house logic's scene component: builds the house the host sent (again whenever a call replaces
+/// it), fits the camera to it, and turns taps into host calls: a room opens the room, a device its
+/// card, and a long press on a device gives haptic feedback.
 /// </summary>
 public sealed class SceneLoaderManager : Behaviour
 {
-    private const string TitleFontKey = "ZantoSans_Demibold";
+    /// <summary>Seconds a still finger must stay down on a device to count as a long press.</summary>
+    public const float LongPressSeconds = 0.6f;
 
-    private TextElement? _title;
     private string? _greeting;
+    private Finger? _longPressed;
 
-    /// <summary>The text shown, once the component has started.</summary>
-    public string? ShownText => _title?.Text;
+    /// <summary>The logic object whose house is shown; the live one unless a test gives its own.</summary>
+    public BridgeAction Logic = BridgeAction.Instance;
+
+    /// <summary>The shown house, or null before one arrived.</summary>
+    public HouseScene? Scene { get; private set; }
+
+    /// <summary>The room or device the last tap selected.</summary>
+    public PickResult Selection { get; private set; }
 
     protected override void Start()
     {
         _greeting = OpenGreeting();
-        var holder = new GameObject("HouseName");
-        holder.Transform.SetParent(Transform);
-        // Lying flat just above the ground, readable from the top-down view (the text faces its -z side).
-        holder.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        holder.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-        _title = holder.AddComponent<TextElement>();
-        _title.FontSize = 1.2f;
-        _title.Alignment = TextAnchor.MiddleCenter;
-        _title.RectSize = new Vector2(24f, 4f);
-        FontManager.Instance.SetTextFont(_title, TitleFontKey);
-        BridgeAction.Instance.HouseChanged += ShowHouse;
-        ShowHouse();
+        Log.Info("[SceneLoaderManager] " + string.Join(" ", new[] { _greeting, Logic.HouseName }.Where(l => !string.IsNullOrEmpty(l))));
+        Logic.HouseChanged += Rebuild;
+        TouchPackage.FingerTap += OnTap;
+        Rebuild();
     }
 
-    protected override void OnDestroy() => BridgeAction.Instance.HouseChanged -= ShowHouse;
-
-    private void ShowHouse()
+    protected override void Update()
     {
-        if (!Alive(_title))
+        foreach (var finger in TouchPackage.Fingers)
+        {
+            if (finger.Set && !finger.Up && finger.Age >= LongPressSeconds && !ReferenceEquals(finger, _longPressed) && IsStill(finger))
+            {
+                _longPressed = finger;
+                if (PickAt(finger) is { Device: { } device })
+                {
+                    Log.Info("[SceneLoaderManager] long press on " + device.Data.Id);
+                    NativeMethods.TriggerHapticFeedback("LongPress");
+                }
+            }
+            else if (finger.Up && ReferenceEquals(finger, _longPressed))
+            {
+                _longPressed = null;
+            }
+        }
+    }
+
+    /// <summary>Leaves nothing behind in the shell: no subscription, no render request, so an unloaded logic can be collected.</summary>
+    protected override void OnDestroy()
+    {
+        Logic.HouseChanged -= Rebuild;
+        TouchPackage.FingerTap -= OnTap;
+        Scene?.Destroy();
+        if (ReferenceEquals(Logic.Scene, Scene))
+        {
+            Logic.Scene = null;
+        }
+
+        Scene = null;
+    }
+
+    /// <summary>Selects what lies under a screen point and tells the host, as a tap there does.</summary>
+    public PickResult Tap(Vector2 screenPoint)
+    {
+        if (Scene is null || Camera.Main is not { } camera || TouchPackage.PointOverGui(screenPoint))
+        {
+            return default;
+        }
+
+        var result = HousePicker.Pick(Scene, camera.ScreenPointToRay(screenPoint));
+        Select(result);
+        if (result.Device is { } device)
+        {
+            NativeMethods.OpenCard([device.Data.Id]);
+        }
+        else if (result.Room is { } room)
+        {
+            NativeMethods.OpenRoom(room.Data.Id, Scene.DevicesOf(room.Data.Id));
+        }
+
+        return result;
+    }
+
+    private void OnTap(Finger finger)
+    {
+        // A finger that began over the interface belongs to it; a long press is not also a tap.
+        if (finger.StartedOverGui || ReferenceEquals(finger, _longPressed) || !IsActiveAndEnabled)
         {
             return;
         }
 
-        var lines = new[] { _greeting, BridgeAction.Instance.HouseName }.Where(l => !string.IsNullOrEmpty(l)).ToArray();
-        _title.Text = string.Join("\n", lines);
-        Log.Info("[SceneLoaderManager] " + string.Join(" ", lines));
+        Tap(finger.ScreenPosition);
+    }
+
+    private PickResult PickAt(Finger finger) =>
+        Scene is null || Camera.Main is not { } camera || finger.StartedOverGui
+            ? default
+            : HousePicker.Pick(Scene, camera.ScreenPointToRay(finger.ScreenPosition));
+
+    private static bool IsStill(Finger finger) =>
+        Vector2.Distance(finger.ScreenPosition, finger.StartScreenPosition) <= TouchPackage.TapMovementThreshold;
+
+    private void Select(PickResult result)
+    {
+        Selection = result;
+        Scene?.Select(result.Room?.Data.Id, result.Device?.Data.Id);
+    }
+
+    private void Rebuild()
+    {
+        Scene?.Destroy();
+        Scene = null;
+        Selection = default;
+        if (Logic.House is not { } house)
+        {
+            Logic.Scene = null;
+            return;
+        }
+
+        Scene = HouseSceneBuilder.Build(house, EditorConfig.Instance, Transform);
+        Logic.Scene = Scene;
+        HouseCameraFit.Apply(Scene, CameraModeSwitcher.Instance);
+        Log.Info($"[SceneLoaderManager] built {house.Name}: {house.Floors.Count} floors, {house.Rooms.Count} rooms, {house.Walls.Count} walls, {house.Devices.Count} devices");
     }
 
     // A missing or wrong dynamic key must show, but must not stop the scene.

@@ -49,12 +49,11 @@ public sealed partial class World
     /// <summary>
     /// Unloads the module as the platform does: the unloading notification, then every object of the
     /// loaded scenes destroyed (persistent ones too, so their destroy steps run). The notification's
-    /// subscribers are dropped with the module; a later start subscribes anew.
+    /// subscribers stay: they were made when the code loaded, and a later unload notifies them again.
     /// </summary>
     public void UnloadModule()
     {
         NotifyUnload();
-        Application.ClearUnloadingSubscribers();
         DestroyAllObjects();
     }
 

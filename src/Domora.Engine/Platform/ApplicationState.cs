@@ -28,7 +28,5 @@ public sealed class ApplicationState
 
     internal void RaiseUnloading() => Unloading?.Invoke();
 
-    internal void ClearUnloadingSubscribers() => Unloading = null;
-
     internal void RaiseQuitting() => Quitting?.Invoke();
 }

@@ -301,6 +301,11 @@ public sealed class CommandList
         ref var c = ref _commands[Count++];
         c = default;
         c.Kind = kind;
+        if (kind is RenderCommandKind.DrawMesh or RenderCommandKind.DrawRenderer or RenderCommandKind.DrawProcedural or RenderCommandKind.Blit)
+        {
+            RenderStatistics.CountDraw();
+        }
+
         return ref c;
     }
 }

@@ -107,6 +107,7 @@ public sealed class ForwardRenderer
         finally
         {
             Backend.EndFrame();
+            RenderStatistics.EndFrame();
         }
     }
 
@@ -122,6 +123,7 @@ public sealed class ForwardRenderer
             CameraTargetHeight = height,
         };
         _cull.Cull(camera, world.Renderers);
+        RenderStatistics.CountVisible(_cull.VisibleRenderers.Count);
         Backend.BeginCamera(new CameraTarget(camera.TargetTexture, width, height, rect));
         try
         {

@@ -6,8 +6,14 @@ using Domora.Engine.Platform;
 // later start registers and loads from scratch.
 public partial class initMain
 {
+    // Subscribed once per process and kept across unloads, so every later unload resets again; a host
+    // that boots the engine again in the same process must not subscribe twice.
     [RuntimeInitialize(RuntimeLoadPhase.AfterSceneLoad)]
-    private static void RunOnStart() => Application.Unloading += OnUnload;
+    private static void RunOnStart()
+    {
+        Application.Unloading -= OnUnload;
+        Application.Unloading += OnUnload;
+    }
 
     private static void OnUnload()
     {

@@ -53,26 +53,14 @@ public sealed class DemoHostSession(World world) : HostSession(world)
         }
     }
 
-    /// <summary>The settings and house the demo sends with InitData.</summary>
+    /// <summary>Where the build puts the sample house, beside the player.</summary>
+    public static string SampleHousePath => Path.Combine(AppContext.BaseDirectory, "samples", "house.json");
+
+    /// <summary>The settings and house the demo sends with InitData: the sample house copied beside the player by the build.</summary>
     public static JObject SampleInitData() => new()
     {
         ["settings"] = new JObject { ["showDebug"] = true, ["isPadStyle"] = true },
-        ["house"] = new JObject
-        {
-            ["id"] = "demo-house",
-            ["name"] = "示例之家 Demo House",
-            ["floors"] = new JArray
-            {
-                new JObject { ["id"] = "f1", ["name"] = "一楼" },
-                new JObject { ["id"] = "f2", ["name"] = "二楼" },
-            },
-            ["rooms"] = new JArray
-            {
-                new JObject { ["id"] = "r1", ["name"] = "客厅", ["floorId"] = "f1" },
-                new JObject { ["id"] = "r2", ["name"] = "厨房", ["floorId"] = "f1" },
-                new JObject { ["id"] = "r3", ["name"] = "卧室", ["floorId"] = "f2" },
-            },
-        },
+        ["house"] = JObject.Parse(File.ReadAllText(SampleHousePath)),
     };
 
     private static JToken AnswerFor(string method, JObject? parameter) => method switch

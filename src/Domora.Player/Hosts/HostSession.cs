@@ -16,6 +16,9 @@ public abstract class HostSession(World world) : IHostChannel, IDisposable
 
     protected World World { get; } = world;
 
+    /// <summary>Where the session's traffic is recorded, if anywhere; set before <see cref="Start"/>.</summary>
+    public HostTrafficRecorder? Recorder { get; set; }
+
     public abstract void CallStatic(string className, string methodName, string argument);
 
     /// <summary>Starts delivering calls (reader threads, timers).</summary>
@@ -24,10 +27,11 @@ public abstract class HostSession(World world) : IHostChannel, IDisposable
     }
 
     /// <summary>Queues one call request text for the bridge; it is handled at the start of a frame.</summary>
-    public void Deliver(string callRequest) =>
-        World.Post(() => World.SendMessage(BridgeObject, BridgeOperation, callRequest));
-
-    public virtual void Dispose()
+    public void Deliver(string callRequest)
     {
+        Recorder?.Inbound(callRequest);
+        World.Post(() => World.SendMessage(BridgeObject, BridgeOperation, callRequest));
     }
+
+    public virtual void Dispose() => Recorder?.Dispose();
 }

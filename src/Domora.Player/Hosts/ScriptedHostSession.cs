@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Domora.Engine.Core;
 using Domora.Engine.Logging;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Domora.Player.Hosts;
 
@@ -10,7 +12,8 @@ public readonly record struct ScriptedCall(double AtSeconds, string CallRequest)
 
 /// <summary>
 /// A host that plays a script: each non-blank line not starting with '#' is "SECONDS JSON", the call
-/// request JSON delivered that many seconds after the session starts. Outbound calls are logged.
+/// request JSON delivered that many seconds after the session starts, or a line of a recording made
+/// with --record, whose inbound calls replay at their recorded times. Outbound calls are logged.
 /// </summary>
 public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall> calls) : HostSession(world)
 {
@@ -35,6 +38,16 @@ public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall>
                 continue;
             }
 
+            if (line.StartsWith('{'))
+            {
+                if (RecordedCall(line, path, number) is { } recorded)
+                {
+                    calls.Add(recorded);
+                }
+
+                continue;
+            }
+
             var space = line.IndexOf(' ');
             if (space <= 0 || !double.TryParse(line[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0 || !double.IsFinite(at))
             {
@@ -45,6 +58,27 @@ public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall>
         }
 
         return calls.OrderBy(c => c.AtSeconds).ToList();
+    }
+
+    /// <summary>A line of a recording (--record): its inbound calls replay at their times, its outbound texts are skipped.</summary>
+    private static ScriptedCall? RecordedCall(string line, string path, int number)
+    {
+        try
+        {
+            var record = JObject.Parse(line);
+            if ((string?)record["dir"] != "in")
+            {
+                return null;
+            }
+
+            var at = (double?)record["t"] ?? throw new FormatException("\"t\" is missing");
+            var text = (string?)record["text"] ?? throw new FormatException("\"text\" is missing");
+            return at >= 0 && double.IsFinite(at) ? new ScriptedCall(at, text) : throw new FormatException("\"t\" must be a time of zero or more");
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or ArgumentException)
+        {
+            throw new FormatException($"{path}:{number}: a recorded line needs \"t\", \"dir\" and \"text\": {ex.Message}", ex);
+        }
     }
 
     public override void CallStatic(string className, string methodName, string argument) => Log.Info("[ScriptHost] " + argument);

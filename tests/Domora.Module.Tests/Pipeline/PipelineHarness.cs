@@ -22,7 +22,7 @@ namespace Domora.Module.Tests.Pipeline;
 public sealed class PipelineHarness : IDisposable
 {
     /// <summary>The InitData parameter the tests send.</summary>
-    public const string InitDataParameter = """{"settings":{"showDebug":true},"house":{"name":"测试之家"}}""";
+    public const string InitDataParameter = """{"settings":{"showDebug":true},"house":{"id":"test-house","name":"测试之家","floors":[]}}""";
 
     private readonly ModuleHarness _module;
     private readonly IDisposable _progressSink;

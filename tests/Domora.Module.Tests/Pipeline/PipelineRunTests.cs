@@ -7,7 +7,7 @@ namespace Domora.Module.Tests.Pipeline;
 public sealed class PipelineRunTests
 {
     private const string Replayed =
-        """{"callId":"hotfix_reload","methodName":"InitData","parameter":"{\"settings\":{\"showDebug\":true},\"house\":{\"name\":\"测试之家\"}}"}""";
+        """{"callId":"hotfix_reload","methodName":"InitData","parameter":"{\"settings\":{\"showDebug\":true},\"house\":{\"id\":\"test-house\",\"name\":\"测试之家\",\"floors\":[]}}"}""";
 
     [Fact]
     public void ACompleteRunLoadsTheLogicReplaysInitDataAndCreatesTheSceneComponent()

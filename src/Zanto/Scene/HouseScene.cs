@@ -1,0 +1,303 @@
+using System.Numerics;
+using Domora.Engine.Core;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Zanto.Layout;
+using Zanto.Picking;
+
+namespace Zanto.Scene;
+
+/// <summary>
+/// The built house: its views by id, which floors show, the scene it is shown in, and the changes
+/// host calls make to it. Everything lives under <see cref="Root"/>.
+/// </summary>
+public sealed class HouseScene
+{
+    /// <summary>The rendering layer the player's x-ray highlight redraws through whatever stands in front.</summary>
+    public const uint XRayLayer = 1u << 4;
+
+    private const uint DefaultLayer = 1u;
+    private const float DimFactor = 0.35f;
+    private const float IconPixels = 22f;
+    private const float SelectedIconPixels = 32f;
+
+    /// <summary>The colour a selected room's surface is mixed with.</summary>
+    public static readonly Color SelectColour = new(0.2039216f, 0.509804f, 1f, 1f);
+
+    private readonly List<FloorView> _floorOrder = new();
+    private readonly Dictionary<Material, Color> _baseColours = new();
+
+    public HouseScene(HouseData house, GameObject root)
+    {
+        House = house;
+        Root = root;
+    }
+
+    public HouseData House { get; }
+
+    public GameObject Root { get; }
+
+    public Dictionary<string, FloorView> Floors { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The floors from the lowest level up.</summary>
+    public IReadOnlyList<FloorView> FloorOrder => _floorOrder;
+
+    public Dictionary<string, RoomView> Rooms { get; } = new(StringComparer.Ordinal);
+
+    public List<WallView> Walls { get; } = new();
+
+    public Dictionary<string, DeviceView> Devices { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The floor shown with the floors above it hidden; null when all show.</summary>
+    public string? ShownFloorId { get; private set; }
+
+    public HouseSceneMode Mode { get; private set; }
+
+    /// <summary>The translucent polygons UpdateRegion lays over the floors.</summary>
+    public RegionLayer Regions { get; } = new();
+
+    /// <summary>The room the user selected, drawn in the selection colour; null when none.</summary>
+    public string? SelectedRoomId { get; private set; }
+
+    /// <summary>The device the user selected, its icon drawn larger; null when none.</summary>
+    public string? SelectedDeviceId { get; private set; }
+
+    /// <summary>Room names and device icons show unless a setting turned them off.</summary>
+    public bool ShowRoomNames { get; private set; } = true;
+
+    public bool ShowIcons { get; private set; } = true;
+
+    /// <summary>The box around every floor's rooms and walls, slabs and storey heights included.</summary>
+    public Bounds Extent
+    {
+        get
+        {
+            Bounds? all = null;
+            foreach (var floor in _floorOrder)
+            {
+                var r = HouseSceneBuilder.FloorExtent(House, floor.Data.Id);
+                var b = Bounds.FromMinMax(new Vector3(r.X, floor.Data.Elevation, r.Y), new Vector3(r.XMax, floor.Data.Elevation + floor.Height, r.YMax));
+                if (all is { } sofar)
+                {
+                    sofar.Encapsulate(b);
+                    all = sofar;
+                }
+                else
+                {
+                    all = b;
+                }
+            }
+
+            return all ?? new Bounds(Vector3.Zero, Vector3.One);
+        }
+    }
+
+    /// <summary>Shows <paramref name="floorId"/> and the floors below it, hides those above; false for an unknown floor.</summary>
+    public bool ShowFloor(string floorId)
+    {
+        if (!Floors.TryGetValue(floorId, out var shown))
+        {
+            return false;
+        }
+
+        ShownFloorId = floorId;
+        foreach (var floor in _floorOrder)
+        {
+            floor.Root.SetActive(floor.Data.Level <= shown.Data.Level);
+        }
+
+        Regions.Sync(this);
+        return true;
+    }
+
+    /// <summary>Shows every floor.</summary>
+    public void ShowAllFloors()
+    {
+        ShownFloorId = null;
+        foreach (var floor in _floorOrder)
+        {
+            floor.Root.SetActive(true);
+        }
+
+        Regions.Sync(this);
+    }
+
+    /// <summary>The elevation of the shown floor, or of the lowest floor when all show.</summary>
+    public float GroundHeight => ShownFloorId is { } id ? Floors[id].Data.Elevation : _floorOrder.Count > 0 ? _floorOrder[0].Data.Elevation : 0f;
+
+    public void SetMode(HouseSceneMode mode)
+    {
+        Mode = mode;
+        Refresh();
+    }
+
+    public void SetLabels(bool? roomNames, bool? icons)
+    {
+        ShowRoomNames = roomNames ?? ShowRoomNames;
+        ShowIcons = icons ?? ShowIcons;
+        Refresh();
+    }
+
+    /// <summary>Selects one room or device (or nothing), as a tap does.</summary>
+    public void Select(string? roomId, string? deviceId)
+    {
+        SelectedRoomId = roomId is not null && Rooms.ContainsKey(roomId) ? roomId : null;
+        SelectedDeviceId = deviceId is not null && Devices.ContainsKey(deviceId) ? deviceId : null;
+        MeshRenderer? outlined = SelectedDeviceId is { } d ? Devices[d].Body : SelectedRoomId is { } r ? Rooms[r].Surface : null;
+        if (outlined is null)
+        {
+            OutlineRenderFeature.RemoveOutline(this);
+        }
+        else
+        {
+            OutlineRenderFeature.SetOutline(this, SelectColour, [outlined], enableOutline: true, enableHighlight: false);
+        }
+
+        Refresh();
+    }
+
+    /// <summary>Puts a new state on a device and shows it; false for an unknown device.</summary>
+    public bool SetDeviceState(string deviceId, DeviceState state)
+    {
+        if (!Devices.TryGetValue(deviceId, out var view))
+        {
+            return false;
+        }
+
+        view.Data.State = state;
+        ApplyDevice(view);
+        UpdateDeviceBounds(Floors[House.FloorOf(view.Data).Id]);
+        return true;
+    }
+
+    /// <summary>The device ids of a room, in the house's order.</summary>
+    public string[] DevicesOf(string roomId) => House.Devices.Where(d => d.RoomId == roomId).Select(d => d.Id).ToArray();
+
+    /// <summary>Brings every object's look in line with the devices' states, the scene and the settings.</summary>
+    public void Refresh()
+    {
+        var dim = Mode == HouseSceneMode.Illumination ? DimFactor : 1f;
+        foreach (var floor in _floorOrder)
+        {
+            Tint(floor.Slab, dim);
+        }
+
+        foreach (var room in Rooms.Values)
+        {
+            Tint(room.Surface, dim, room.Data.Id == SelectedRoomId ? SelectColour : null);
+            room.Label.GameObject.SetActive(ShowRoomNames);
+        }
+
+        foreach (var wall in Walls)
+        {
+            Tint(wall.Renderer, dim);
+        }
+
+        foreach (var device in Devices.Values)
+        {
+            ApplyDevice(device);
+        }
+
+        foreach (var floor in _floorOrder)
+        {
+            UpdateDeviceBounds(floor);
+        }
+    }
+
+    /// <summary>Removes the house's objects and its requests to the render features.</summary>
+    public void Destroy()
+    {
+        OutlineRenderFeature.RemoveOutline(this);
+        Regions.Clear();
+        EngineObject.Destroy(Root);
+    }
+
+    internal void AddFloor(FloorView floor)
+    {
+        Floors.Add(floor.Data.Id, floor);
+        _floorOrder.Add(floor);
+        Remember(floor.Slab);
+    }
+
+    internal void AddRoom(RoomView room)
+    {
+        Rooms.Add(room.Data.Id, room);
+        Remember(room.Surface);
+    }
+
+    internal void AddWall(WallView wall)
+    {
+        Walls.Add(wall);
+        Remember(wall.Renderer);
+    }
+
+    internal void AddDevice(DeviceView device)
+    {
+        Devices.Add(device.Data.Id, device);
+        Floors[House.FloorOf(device.Data).Id].Devices.Add(device);
+    }
+
+    private void ApplyDevice(DeviceView view)
+    {
+        var device = view.Data;
+        var glows = DeviceLook.Glows(device);
+        var material = view.Body.SharedMaterial!;
+        if ((material.Shader.Name == DefaultMaterials.UnlitShader) != glows)
+        {
+            EngineObject.Destroy(material);
+            view.Body.SharedMaterial = DeviceLook.MakeMaterial(device);
+        }
+        else
+        {
+            material.SetColor("_Color", DeviceLook.Colour(device));
+        }
+
+        view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
+        UpdatePickBounds(view);
+        view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock
+            ? DefaultLayer | XRayLayer
+            : DefaultLayer;
+        view.Icon.PixelHeight = device.Id == SelectedDeviceId ? SelectedIconPixels : IconPixels;
+        view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode));
+        view.Icon.GameObject.SetActive(ShowIcons && DeviceLook.IconShown(device.Type, Mode));
+    }
+
+    /// <summary>A device's pick box: its body's, at least <see cref="HousePicker.MinDeviceSize"/> across.</summary>
+    private static void UpdatePickBounds(DeviceView view)
+    {
+        var bounds = view.Body.WorldBounds;
+        bounds.Extents = Vector3.Max(bounds.Extents, new Vector3(HousePicker.MinDeviceSize / 2f));
+        view.PickBounds = bounds;
+    }
+
+    /// <summary>The box around a floor's device pick boxes.</summary>
+    private static void UpdateDeviceBounds(FloorView floor)
+    {
+        if (floor.Devices.Count == 0)
+        {
+            return;
+        }
+
+        var all = floor.Devices[0].PickBounds;
+        foreach (var device in floor.Devices)
+        {
+            all.Encapsulate(device.PickBounds);
+        }
+
+        floor.DeviceBounds = all;
+    }
+
+    private void Remember(MeshRenderer renderer) => _baseColours[renderer.SharedMaterial!] = renderer.SharedMaterial!.GetColor("_Color");
+
+    private void Tint(MeshRenderer renderer, float factor, Color? mix = null)
+    {
+        var material = renderer.SharedMaterial!;
+        var c = _baseColours[material];
+        if (mix is { } m)
+        {
+            c = new Color((c.R + m.R) / 2f, (c.G + m.G) / 2f, (c.B + m.B) / 2f, c.A);
+        }
+
+        material.SetColor("_Color", new Color(c.R * factor, c.G * factor, c.B * factor, c.A));
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Domora.Engine.Core;
+using Domora.Engine.Gui;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Domora.Engine.Text;
+using Zanto.Geometry;
+using Zanto.Designer;
+using Zanto.Layout;
+
+namespace Zanto.Scene;
+
+/// <summary>
+/// Builds the scene objects of a house: per floor a slab, the rooms' surfaces with their names, the
+/// walls with their doors and windows cut out, and the devices with their icons. Sizes the house
+/// leaves out come from the editor configuration.
+/// </summary>
+public static class HouseSceneBuilder
+{
+    /// <summary>The font of room names.</summary>
+    public const string RoomFontKey = "ZantoSans_Medium";
+
+    private const float SurfaceLift = 0.005f;
+    private const float IconLift = 0.35f;
+    private const float LabelShift = 0.8f;
+
+    public static HouseScene Build(HouseData house, EditorConfig config, Transform? parent = null)
+    {
+        var root = new GameObject("House:" + house.Id);
+        root.Transform.SetParent(parent);
+        var scene = new HouseScene(house, root);
+        var meshes = new SharedMeshes();
+        foreach (var floor in house.Floors.OrderBy(f => f.Level))
+        {
+            scene.AddFloor(BuildFloor(house, floor, config, root.Transform));
+        }
+
+        foreach (var room in house.Rooms)
+        {
+            scene.AddRoom(BuildRoom(room, scene.Floors[room.FloorId]));
+        }
+
+        foreach (var wall in house.Walls)
+        {
+            scene.AddWall(BuildWall(wall, scene.Floors[wall.FloorId], config));
+        }
+
+        foreach (var device in house.Devices)
+        {
+            var floor = scene.Floors[house.FindRoom(device.RoomId)!.FloorId];
+            scene.AddDevice(BuildDevice(device, floor, meshes));
+        }
+
+        // The house opens on its lowest floor, as a floor plan does.
+        if (scene.FloorOrder.Count > 0)
+        {
+            scene.ShowFloor(scene.FloorOrder[0].Data.Id);
+        }
+
+        scene.Refresh();
+        return scene;
+    }
+
+    /// <summary>The floor's slab spans its rooms and walls; its top is the floor's elevation.</summary>
+    private static FloorView BuildFloor(HouseData house, FloorData floor, EditorConfig config, Transform parent)
+    {
+        var go = new GameObject("Floor:" + floor.Id);
+        go.Transform.SetParent(parent);
+        var extent = FloorExtent(house, floor.Id);
+        var thickness = config.Generate.FloorsThickness;
+        var slabMesh = PrimitiveMeshes.Cube(1f);
+        var slab = SceneObjects.CreateMesh("Slab:" + floor.Id, slabMesh, DefaultMaterials.Lit(new Color(0.86f, 0.86f, 0.84f, 1f)));
+        slab.Transform.SetParent(go.Transform);
+        slab.Transform.Position = new Vector3(extent.Center.X, floor.Elevation - (thickness / 2f), extent.Center.Y);
+        slab.Transform.LocalScale = new Vector3(extent.Width, thickness, extent.Height);
+        return new FloorView(floor, go, slab, floor.Height ?? config.Generate.WallsHeight);
+    }
+
+    private static RoomView BuildRoom(RoomData room, FloorView floor)
+    {
+        var builder = new MeshBuilder();
+        builder.AddPolygon(room.Corners, floor.Data.Elevation + SurfaceLift);
+        var surface = SceneObjects.CreateMesh("Room:" + room.Id, builder.Build("Room:" + room.Id), DefaultMaterials.Lit(RoomColour(room.Id)));
+        surface.Transform.SetParent(floor.Root.Transform);
+
+        var labelObject = new GameObject("RoomName:" + room.Id);
+        labelObject.Transform.SetParent(floor.Root.Transform);
+        // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable.
+        var centre = room.Centroid;
+        labelObject.Transform.Position = new Vector3(centre.X, floor.Data.Elevation + (4f * SurfaceLift), centre.Y - LabelShift);
+
+        // Lying flat, readable from the top-down view: the text faces its -z side.
+        labelObject.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
+        var label = labelObject.AddComponent<TextElement>();
+        label.Text = room.Name;
+        label.FontSize = 0.45f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RectSize = new Vector2(4f, 1f);
+        label.Color = new Color(0.15f, 0.18f, 0.22f, 1f);
+        FontManager.Instance.SetTextFont(label, RoomFontKey);
+        return new RoomView(room, surface, label);
+    }
+
+    private static WallView BuildWall(WallData wall, FloorView floor, EditorConfig config)
+    {
+        var height = wall.Height ?? floor.Height;
+        var thickness = wall.Thickness ?? config.Wall.Width;
+        var holes = wall.Openings.Select(o =>
+        {
+            var (bottom, top) = OpeningSpan(o, height, config);
+            return (o.Offset - (o.Width / 2f), o.Offset + (o.Width / 2f), bottom, top);
+        });
+        var pieces = WallPieces.Cut(wall.Length, height, holes);
+
+        var start = new Vector3(wall.Start.X, floor.Data.Elevation, wall.Start.Y);
+        var along = Vector3.Normalize(new Vector3(wall.End.X - wall.Start.X, 0f, wall.End.Y - wall.Start.Y));
+        var across = Vector3.Cross(along, Vector3.UnitY);
+        var builder = new MeshBuilder();
+        foreach (var p in pieces)
+        {
+            var centre = start + (along * ((p.From + p.To) / 2f)) + (Vector3.UnitY * ((p.Bottom + p.Top) / 2f));
+            builder.AddBox(centre, along * ((p.To - p.From) / 2f), Vector3.UnitY * ((p.Top - p.Bottom) / 2f), across * (thickness / 2f));
+        }
+
+        var name = "Wall:" + (wall.Id.Length > 0 ? wall.Id : floor.Data.Id);
+        var renderer = SceneObjects.CreateMesh(name, builder.Build(name), DefaultMaterials.Lit(config.Base.WallNormalColor));
+        renderer.Transform.SetParent(floor.Root.Transform);
+        return new WallView(wall, renderer, pieces, thickness, height);
+    }
+
+    /// <summary>An opening's bottom and top above the floor, with the editor's door height and window proportions where the house gives none.</summary>
+    public static (float Bottom, float Top) OpeningSpan(OpeningData opening, float wallHeight, EditorConfig config)
+    {
+        var door = opening.Kind == OpeningKind.Door;
+        var bottom = opening.Sill ?? (door ? 0f : 0.3f * wallHeight);
+        var height = opening.Height ?? (door ? Math.Min(config.Generate.DoorsHeight, wallHeight) : 0.4f * wallHeight);
+        return (bottom, bottom + height);
+    }
+
+    private static DeviceView BuildDevice(DeviceData device, FloorView floor, SharedMeshes meshes)
+    {
+        var root = new GameObject(device.Id);
+        root.Transform.SetParent(floor.Root.Transform);
+        root.Transform.Position = device.Position with { Y = floor.Data.Elevation + device.Position.Y };
+
+        var mesh = device.Type == DeviceType.Light ? meshes.Sphere : meshes.Cube;
+        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, DeviceLook.MakeMaterial(device));
+        body.Transform.SetParent(root.Transform);
+        body.Transform.LocalPosition = Vector3.Zero;
+
+        var iconObject = new GameObject("Icon:" + device.Id);
+        iconObject.Transform.SetParent(root.Transform);
+        iconObject.Transform.LocalPosition = new Vector3(0f, (DeviceLook.BodySize(device.Type).Y / 2f) + IconLift, 0f);
+        var icon = iconObject.AddComponent<DeviceIcon>();
+        return new DeviceView(device, root, body, icon);
+    }
+
+    /// <summary>The rectangle (x, z) around a floor's rooms and walls, or a small one at the origin for an empty floor.</summary>
+    public static Rect FloorExtent(HouseData house, string floorId)
+    {
+        var points = house.Rooms.Where(r => r.FloorId == floorId).SelectMany(r => r.Corners)
+            .Concat(house.Walls.Where(w => w.FloorId == floorId).SelectMany(w => new[] { w.Start, w.End }))
+            .ToList();
+        if (points.Count == 0)
+        {
+            return new Rect(-1f, -1f, 2f, 2f);
+        }
+
+        var min = points.Aggregate(Vector2.Min);
+        var max = points.Aggregate(Vector2.Max);
+        return new Rect(min.X, min.Y, MathF.Max(max.X - min.X, 0.1f), MathF.Max(max.Y - min.Y, 0.1f));
+    }
+
+    private static readonly Color[] RoomPalette =
+    [
+        new(0.98f, 0.93f, 0.84f, 1f), new(0.86f, 0.93f, 0.98f, 1f), new(0.88f, 0.96f, 0.87f, 1f),
+        new(0.97f, 0.88f, 0.9f, 1f), new(0.93f, 0.9f, 0.98f, 1f), new(0.98f, 0.97f, 0.84f, 1f),
+    ];
+
+    /// <summary>A soft colour per room, the same on every build.</summary>
+    private static Color RoomColour(string id)
+    {
+        var hash = 0u;
+        foreach (var ch in id)
+        {
+            hash = (hash * 31u) + ch;
+        }
+
+        return RoomPalette[hash % (uint)RoomPalette.Length];
+    }
+
+    /// <summary>The primitive meshes all device bodies of one build share.</summary>
+    private sealed class SharedMeshes
+    {
+        public Mesh Cube { get; } = PrimitiveMeshes.Cube(1f);
+
+        public Mesh Sphere { get; } = PrimitiveMeshes.Sphere(0.5f, 16, 10);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Newtonsoft.Json.Linq;
+using Zanto.Layout;
+using Zanto.Scene;
+
+namespace Zanto.Tests;
+
+public sealed class HouseSceneTests
+{
+    /// <summary>A floor with one 4 m wall along x: a door 1 m wide at 2 m, 2 m high; a window 0.8 m wide at 0.8 m, from 1 m to 2 m.</summary>
+    private static JObject OneWall() => JObject.Parse("""
+        {"id":"h","floors":[{"id":"f","level":0,"elevation":0,"height":3}],
+         "rooms":[{"id":"r","name":"房","floor":"f","corners":[[0,0],[4,0],[4,3],[0,3]]}],
+         "walls":[{"id":"w","floor":"f","start":[0,0],"end":[4,0],"thickness":0.2,
+                   "openings":[{"type":"door","offset":2,"width":1,"height":2},
+                               {"type":"window","offset":0.8,"width":0.8,"sill":1,"height":1}]}]}
+        """);
+
+    [Fact]
+    public void TheSampleHouseBuildsItsSlabsWallsOpeningsRoomsAndDevices()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        var scene = w.Scene;
+
+        Assert.Equal(2, scene.Floors.Values.Count(f => f.Slab.Mesh is not null));
+        Assert.Equal(8, scene.Rooms.Count);
+        Assert.Equal(14, scene.Walls.Count);
+        Assert.Equal(8, scene.Walls.Sum(v => v.Data.Openings.Count(o => o.Kind == OpeningKind.Door)));
+        Assert.Equal(14, scene.Walls.Sum(v => v.Data.Openings.Count(o => o.Kind == OpeningKind.Window)));
+        var perType = scene.Devices.Values.GroupBy(d => d.Data.Type).ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal(
+            new Dictionary<DeviceType, int>
+            {
+                [DeviceType.Light] = 4, [DeviceType.Curtain] = 2, [DeviceType.Sensor] = 3, [DeviceType.AirConditioner] = 1,
+                [DeviceType.Camera] = 2, [DeviceType.Lock] = 2, [DeviceType.Socket] = 1,
+            },
+            perType);
+        Assert.All(scene.Rooms.Values, r => Assert.Equal(r.Data.Name, r.Label.Text));
+    }
+
+    [Fact]
+    public void WallsTakeTheEditorsHeightAndThicknessWhereTheHouseGivesNone()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        var inner = w.Scene.Walls.Single(v => v.Data.Id == "w1-a");
+        var outer = w.Scene.Walls.Single(v => v.Data.Id == "w1-s");
+
+        Assert.Equal(Designer.EditorConfig.Instance.Wall.Width, inner.Thickness);
+        Assert.Equal(0.2f, outer.Thickness);
+        Assert.Equal(3f, inner.Height);
+        Assert.Equal(2.8f, w.Scene.Walls.Single(v => v.Data.Id == "w2-a").Height);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1.0f, true)] // beside both openings
+    [InlineData(2.0f, 1.0f, false)] // through the door
+    [InlineData(2.0f, 2.5f, true)] // over the door
+    [InlineData(0.8f, 0.5f, true)] // under the window
+    [InlineData(0.8f, 1.5f, false)] // through the window
+    [InlineData(0.8f, 2.5f, true)] // over the window
+    [InlineData(3.5f, 2.9f, true)] // full-height part
+    public void AWallHasTheGapsOfItsDoorsAndWindows(float along, float height, bool hits)
+    {
+        using var w = new HouseWorld(OneWall());
+        var wall = w.Scene.Walls.Single();
+
+        var ray = new Ray(new Vector3(along, height, -1f), Vector3.UnitZ);
+        Assert.Equal(hits, MeshRays.Hits(wall.Renderer, ray));
+    }
+
+    [Fact]
+    public void ShowingAFloorHidesTheFloorsAboveWithEverythingOnThem()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        var scene = w.Scene;
+        var upper = scene.Floors["f2"].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var lower = scene.Floors["f1"].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+
+        // The house opens on its lowest floor.
+        Assert.Equal("f1", scene.ShownFloorId);
+        Assert.All(upper, r => Assert.False(r.GameObject.ActiveInHierarchy));
+        Assert.All(lower, r => Assert.True(r.GameObject.ActiveInHierarchy));
+        Assert.Contains(upper, r => r.Name.StartsWith("Body:", StringComparison.Ordinal));
+
+        scene.ShowFloor("f2");
+        Assert.All(upper.Concat(lower), r => Assert.True(r.GameObject.ActiveInHierarchy));
+        Assert.Equal(3.3f, scene.GroundHeight);
+    }
+
+    [Fact]
+    public void DeviceStateShowsInColourScaleAndIcon()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        var light = w.Scene.Devices["light-kitchen"];
+        Assert.Equal(DefaultMaterials.LitShader, light.Body.SharedMaterial!.Shader.Name);
+        Assert.Equal(IconState.Off, light.Icon.State);
+
+        w.Scene.SetDeviceState("light-kitchen", new DeviceState { On = true, Color = new Color(1f, 0f, 0f, 1f), Brightness = 100 });
+        Assert.Equal(DefaultMaterials.UnlitShader, light.Body.SharedMaterial!.Shader.Name);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), light.Body.SharedMaterial.GetColor("_Color"));
+        Assert.Equal(IconState.On, light.Icon.State);
+        Assert.Equal("● 开", light.Icon.Text);
+
+        var curtain = w.Scene.Devices["curtain-master"];
+        var closedWidth = curtain.Body.Transform.LocalScale.X;
+        w.Scene.SetDeviceState("curtain-master", new DeviceState { Open = 1f });
+        Assert.True(curtain.Body.Transform.LocalScale.X < closedWidth / 4f);
+
+        w.Scene.SetDeviceState("sensor-bath", new DeviceState { On = true, Alarm = true });
+        Assert.Equal(IconState.Alarm, w.Scene.Devices["sensor-bath"].Icon.State);
+        Assert.Equal("● 报警", w.Scene.Devices["sensor-bath"].Icon.Text);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Domora.Engine.Input;
+using Domora.Engine.Rendering;
+using Newtonsoft.Json.Linq;
+
+namespace Zanto.Tests;
+
+public sealed class PickingTests
+{
+    [Fact]
+    public void ATapOnARoomSelectsItAndOpensItWithItsDevices()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
+
+        Click(w, Screen(new Vector3(4.5f, 0f, -3f)));
+
+        Assert.Equal("r-bath1", w.Scene.SelectedRoomId);
+        var (_, parameter) = w.Sent.Single(s => s.Method == "OpenRoom");
+        Assert.Equal("r-bath1", (string?)parameter!["roomId"]);
+        Assert.Equal(["sensor-bath"], parameter["dids"]!.Values<string>());
+    }
+
+    [Fact]
+    public void ATapOnADeviceOpensItsCard()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
+
+        Click(w, Screen(w.Scene.Devices["light-living"].Object.Transform.Position));
+
+        Assert.Equal("light-living", w.Scene.SelectedDeviceId);
+        var (_, parameter) = w.Sent.Single(s => s.Method == "OpenCard");
+        Assert.Equal(["light-living"], parameter!["dids"]!.Values<string>());
+        Assert.DoesNotContain(w.Sent, s => s.Method == "OpenRoom");
+    }
+
+    [Fact]
+    public void OnlyTheShownFloorsArePicked()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
+
+        // From above, the study (upstairs) covers the kitchen; with the ground floor shown the kitchen is hit.
+        var point = Screen(new Vector3(2f, 0f, 1f));
+        Assert.Equal("r-kitchen", w.Loader.Tap(point).Room!.Data.Id);
+        w.Logic.ChangeFloor(JObject.Parse("""{"floorId":"f2"}"""));
+        Assert.Equal("r-study", w.Loader.Tap(point).Room!.Data.Id);
+    }
+
+    [Fact]
+    public void ATapBesideTheHouseSelectsNothingAndTellsTheHostNothing()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
+
+        Click(w, Screen(new Vector3(9f, 0f, 0f)));
+
+        Assert.Null(w.Scene.SelectedRoomId);
+        Assert.DoesNotContain(w.Sent, s => s.Method is "OpenRoom" or "OpenCard");
+    }
+
+    [Fact]
+    public void ALongPressOnADeviceGivesHapticFeedbackAndNoCard()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
+        var at = Screen(w.Scene.Devices["light-living"].Object.Transform.Position);
+
+        w.Host.Input.Enqueue(new MouseMoveEvent(at));
+        w.Host.Input.Enqueue(new MouseButtonEvent(0, true, at));
+        w.Host.Step(60);
+        w.Host.Input.Enqueue(new MouseButtonEvent(0, false, at));
+        w.Host.Step(2);
+
+        var (_, parameter) = w.Sent.Single(s => s.Method == "TriggerHapticFeedback");
+        Assert.Equal("1", (string?)parameter!["iosType"]);
+        Assert.DoesNotContain(w.Sent, s => s.Method == "OpenCard");
+    }
+
+    private static Vector2 Screen(Vector3 world)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void Click(HouseWorld w, Vector2 at)
+    {
+        w.Host.Input.Enqueue(new MouseMoveEvent(at));
+        w.Host.Input.Enqueue(new MouseButtonEvent(0, true, at));
+        w.Host.Step();
+        w.Host.Input.Enqueue(new MouseButtonEvent(0, false, at));
+        w.Host.Step(2);
+    }
+}
