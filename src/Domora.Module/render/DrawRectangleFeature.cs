@@ -63,7 +63,7 @@ public sealed class DrawRectangleFeature : RendererFeature
     {
         DestroyNow(m_Material);
         m_Material = null;
-        DestroyNow(m_ScriptablePass?.m_SharedMaterial);
+        m_ScriptablePass?.Release();
     }
 
     private static void DestroyNow(Material? material)

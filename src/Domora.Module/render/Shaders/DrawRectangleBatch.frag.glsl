@@ -3,8 +3,9 @@
 // viewport points; slots with w < 0 (behind the camera or unused) are skipped, so the front corners
 // form the outline. Fill uses the even-odd rule. Distances are measured with u scaled by the aspect
 // ratio, so the border is "_OutlineWidth" of the view's height wide in every direction.
-// "_BatchTiles" lists, for each of 16 x 9 tiles of the view, the polygons whose grown box touches
-// it (128 bits as eight 16-bit numbers), so a pixel tests only those.
+// "_BatchTileLists" lists, for each 16 x 16-pixel tile of the view, the polygons that can change a
+// pixel of it in batch order, each marked as crossing the tile with an edge (full test) or covering
+// it whole (fill only); "_BatchTileGrid" is (columns, rows, view size / tile size).
 in vec2 v_Uv;
 
 uniform sampler2D _MainTex;
@@ -12,7 +13,8 @@ uniform vec4 _BatchVertices[2048];
 uniform vec4 _BatchColors[128];
 uniform vec4 _BatchParams[128];
 uniform vec4 _BatchViewportRects[128];
-uniform vec4 _BatchTiles[288];
+uniform sampler2D _BatchTileLists;
+uniform vec4 _BatchTileGrid;
 uniform int _BatchSize;
 uniform float _OutlineWidth;
 uniform float _AspectRatio;
@@ -20,7 +22,13 @@ uniform vec4 _ScreenParams;
 
 out vec4 fragColor;
 
-const ivec2 TILES = ivec2(16, 9);
+const int LIST_WIDTH = 256;
+const int EDGE_ENTRY = 1;
+
+ivec4 listTexel(int at)
+{
+    return ivec4(texelFetch(_BatchTileLists, ivec2(at % LIST_WIDTH, at / LIST_WIDTH), 0) * 255.0 + 0.5);
+}
 
 vec3 composite(vec3 color, int i, vec2 p, float pixel, vec2 grow)
 {
@@ -123,22 +131,27 @@ void main()
     float reach = _OutlineWidth * 0.5 + pixel;
     vec2 grow = vec2(reach / _AspectRatio, reach);
     int n = min(_BatchSize, 128);
-    ivec2 cell = clamp(ivec2(floor(p * vec2(TILES))), ivec2(0), TILES - 1);
-    int tile = (cell.y * TILES.x + cell.x) * 2;
-
-    // Words and bits in ascending order keep the batch order.
-    for (int w = 0; w < 8; w++)
+    ivec2 tiles = ivec2(_BatchTileGrid.xy);
+    ivec2 cell = clamp(ivec2(p * _BatchTileGrid.zw), ivec2(0), tiles - 1);
+    ivec4 header = listTexel(cell.y * tiles.x + cell.x);
+    int first = header.x + header.y * 256 + header.z * 65536;
+    for (int k = 0; k < header.w; k++)
     {
-        int bits = int(_BatchTiles[tile + w / 4][w % 4]);
-        while (bits != 0)
+        ivec4 entry = listTexel(first + k);
+        int i = entry.x;
+        if (i >= n)
         {
-            int low = bits & -bits;
-            bits ^= low;
-            int i = w * 16 + int(log2(float(low)) + 0.5);
-            if (i < n)
-            {
-                color = composite(color, i, p, pixel, grow);
-            }
+            break;
+        }
+
+        if (entry.y == EDGE_ENTRY)
+        {
+            color = composite(color, i, p, pixel, grow);
+        }
+        else
+        {
+            vec4 c = _BatchColors[i];
+            color = mix(color, c.rgb, c.a);
         }
     }
 
