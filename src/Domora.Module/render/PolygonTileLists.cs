@@ -5,22 +5,26 @@ namespace Zanto.Rendering;
 
 /// <summary>
 /// For each 16 × 16-pixel tile of the view, the batch polygons that can change a pixel of it, in
-/// batch order, each marked as either crossing the tile with an edge (the shader runs the full
-/// inside and distance test) or covering it whole (the shader only blends the fill). A tile that a
-/// polygon neither covers nor comes near is not listed for it. The lists travel to the shader in a
-/// data texture, "_BatchTileLists", <see cref="TextureWidth"/> texels wide: texel t &lt; tile count is
-/// tile t's header (first entry's texel as three bytes, entry count); then one texel per entry
-/// (polygon index, <see cref="EdgeEntry"/> or <see cref="InsideEntry"/>).
+/// batch order. An entry names the edges the shader must test at the tile's pixels, as a 16-bit mask
+/// of corner slots (edge j runs from slot j to the next front corner), and the side the pixels are on
+/// before those edges, found from the edges that cross the tile's whole height to its right. A tile
+/// that a polygon covers whole has no edges and starts inside; one it neither covers nor comes near
+/// is not listed for it. The lists travel to the shader in a data texture, "_BatchTileLists",
+/// <see cref="TextureWidth"/> texels wide: texel t &lt; tile count is tile t's header (first entry's
+/// texel as three bytes, entry count); then four texels per batch polygon with the slot of the front
+/// corner after each slot; then one texel per entry (polygon index, 1 if starting inside else 0, mask
+/// low byte, mask high byte).
 /// </summary>
 internal sealed class PolygonTileLists
 {
     public const int TileSize = 16;
     public const int TextureWidth = 256;
-    public const byte EdgeEntry = 1;
-    public const byte InsideEntry = 2;
+    public const int NextTexelsPerPolygon = MaxCorners / 4;
 
     private const int MaxCorners = DrawRectanglePass.MAX_POLYGON_VERTICES;
+    private const int NextTexels = DrawRectanglePass.MAX_BATCH_SIZE * NextTexelsPerPolygon;
 
+    private readonly byte[] m_NextSlots = new byte[DrawRectanglePass.MAX_BATCH_SIZE * MaxCorners];
     private int[] m_Counts = [];
     private int[] m_Starts = [];
     private byte[] m_EdgeMarks = [];
@@ -72,13 +76,20 @@ internal sealed class PolygonTileLists
         }
 
         Span<Vector2> corners = stackalloc Vector2[MaxCorners];
+        Span<int> frontSlots = stackalloc int[MaxCorners];
         var n = 0;
         for (var j = 0; j < Math.Min(cornerCount, MaxCorners); j++)
         {
             if (slots[j].W > 0f)
             {
+                frontSlots[n] = j;
                 corners[n++] = new Vector2(slots[j].X, slots[j].Y);
             }
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            m_NextSlots[index * MaxCorners + frontSlots[k]] = (byte)frontSlots[(k + 1) % n];
         }
 
         if (n == 0 || !TileRange(viewportBox, out var x0, out var y0, out var x1, out var y1))
@@ -87,6 +98,7 @@ internal sealed class PolygonTileLists
         }
 
         corners = corners[..n];
+        frontSlots = frontSlots[..n];
         MarkEdgeTiles(corners, x0, y0, x1, y1);
         for (var y = y0; y <= y1; y++)
         {
@@ -100,7 +112,9 @@ internal sealed class PolygonTileLists
                 {
                     m_EdgeMarks[tile] = 0;
                     inRun = false;
-                    Append(tile, index, EdgeEntry);
+                    var mask = EdgeMask(corners, frontSlots, x, y, out var fromInside);
+                    Append(tile, index, fromInside, mask);
+
                     continue;
                 }
 
@@ -112,7 +126,7 @@ internal sealed class PolygonTileLists
 
                 if (runInside && isSolid)
                 {
-                    Append(tile, index, InsideEntry);
+                    Append(tile, index, true, 0);
                 }
             }
         }
@@ -122,19 +136,20 @@ internal sealed class PolygonTileLists
     public bool TryWrite(Texture2D texture)
     {
         var tiles = Columns * Rows;
-        if (texture.Width != TextureWidth || (long)texture.Height * TextureWidth < tiles + m_PairCount)
+        if (texture.Width != TextureWidth || (long)texture.Height * TextureWidth < tiles + NextTexels + m_PairCount)
         {
             return false;
         }
 
+        var pixels = texture.Pixels;
         Array.Clear(m_Counts, 0, tiles);
         for (var p = 0; p < m_PairCount; p++)
         {
-            m_Counts[(int)(m_Pairs[p] >> 16)]++;
+            m_Counts[(int)(m_Pairs[p] >> 32)]++;
         }
 
-        var pixels = texture.Pixels;
-        var next = tiles;
+        m_NextSlots.CopyTo(pixels.AsSpan(tiles * 4));
+        var next = tiles + NextTexels;
         for (var t = 0; t < tiles; t++)
         {
             m_Starts[t] = next;
@@ -150,9 +165,11 @@ internal sealed class PolygonTileLists
         for (var p = 0; p < m_PairCount; p++)
         {
             var pair = m_Pairs[p];
-            var at = m_Starts[(int)(pair >> 16)]++ * 4;
+            var at = m_Starts[(int)(pair >> 32)]++ * 4;
             pixels[at] = (byte)(pair >> 8);
             pixels[at + 1] = (byte)pair;
+            pixels[at + 2] = (byte)(pair >> 16);
+            pixels[at + 3] = (byte)(pair >> 24);
         }
 
         texture.Apply();
@@ -160,7 +177,7 @@ internal sealed class PolygonTileLists
     }
 
     /// <summary>Texture rows that hold the current lists.</summary>
-    public int RowsNeeded => (Columns * Rows + m_PairCount + TextureWidth - 1) / TextureWidth;
+    public int RowsNeeded => (Columns * Rows + NextTexels + m_PairCount + TextureWidth - 1) / TextureWidth;
 
     private bool TileRange(Vector4 box, out int x0, out int y0, out int x1, out int y1)
     {
@@ -202,10 +219,52 @@ internal sealed class PolygonTileLists
         }
     }
 
-    // The segment's box overlaps the box (the callers' ranges see to that); it misses the box only if
-    // all four box corners lie strictly on one side of its line.
+    // The edges a pixel of tile (x, y) must be tested against: those that come within the drawing reach
+    // and those that may cross its rightward ray. An edge right of the tile across its whole height
+    // crosses every such ray: it only turns the tile's starting side over.
+    private ushort EdgeMask(ReadOnlySpan<Vector2> corners, ReadOnlySpan<int> frontSlots, int x, int y, out bool fromInside)
+    {
+        var low = new Vector2(x, y) * m_TileUv;
+        var high = new Vector2(x + 1, y + 1) * m_TileUv;
+        var mask = 0;
+        fromInside = false;
+        for (var j = 0; j < corners.Length; j++)
+        {
+            var a = corners[j];
+            var b = corners[(j + 1) % corners.Length];
+            var edgeLow = Vector2.Min(a, b);
+            var edgeHigh = Vector2.Max(a, b);
+            if (edgeHigh.Y < low.Y || edgeLow.Y > high.Y || edgeHigh.X < low.X)
+            {
+                if (SegmentTouchesBox(a, b, low - m_Grow, high + m_Grow))
+                {
+                    mask |= 1 << frontSlots[j];
+                }
+
+                continue;
+            }
+
+            if (edgeLow.Y <= low.Y && edgeHigh.Y > high.Y && edgeLow.X > high.X + m_Grow.X)
+            {
+                fromInside = !fromInside;
+                continue;
+            }
+
+            mask |= 1 << frontSlots[j];
+        }
+
+        return (ushort)mask;
+    }
+
+    // Whether the segment enters the box: their boxes overlap and the box corners are not all strictly
+    // on one side of the segment's line.
     private static bool SegmentTouchesBox(Vector2 a, Vector2 b, Vector2 low, Vector2 high)
     {
+        if (Math.Max(a.X, b.X) < low.X || Math.Min(a.X, b.X) > high.X || Math.Max(a.Y, b.Y) < low.Y || Math.Min(a.Y, b.Y) > high.Y)
+        {
+            return false;
+        }
+
         var d = b - a;
         var s0 = Side(d, low - a);
         var s1 = Side(d, new Vector2(high.X, low.Y) - a);
@@ -234,13 +293,13 @@ internal sealed class PolygonTileLists
         return inside;
     }
 
-    private void Append(int tile, int index, byte kind)
+    private void Append(int tile, int index, bool fromInside, int edgeMask)
     {
         if (m_PairCount == m_Pairs.Length)
         {
             Array.Resize(ref m_Pairs, m_Pairs.Length * 2);
         }
 
-        m_Pairs[m_PairCount++] = ((long)tile << 16) | ((long)index << 8) | kind;
+        m_Pairs[m_PairCount++] = ((long)tile << 32) | ((long)edgeMask << 16) | ((long)index << 8) | (fromInside ? 1L : 0L);
     }
 }
