@@ -34,42 +34,52 @@ ivec4 listTexel(int at)
 }
 
 // Polygon i at pixel p: the listed edges turn the starting side over where they cross p's rightward
-// ray, and the nearest of them within reach gives the distance to the outline.
+// ray, and the nearest of them within reach gives the distance to the outline. Without edges the
+// pixel lies inside, farther than the reach from the outline: the plain fill and no border.
 vec3 composite(vec3 color, int i, int mask, bool inside, vec2 p, float pixel, float reach, int nextTable)
 {
-    int base = i * 16;
-    vec2 q = vec2(p.x * _AspectRatio, p.y);
-    float d2 = reach * reach;
-    while (mask != 0)
+    vec4 params = _BatchParams[i];
+    vec4 c = _BatchColors[i];
+    float fill = params.z * c.a;
+    float border = 0.0;
+
+    // Runs once or not at all. A software rasteriser works out both sides of a branch, but skips a
+    // loop that none of its pixels enter, which is what a covered tile gets.
+    for (int edges = mask; edges != 0; edges = 0)
     {
-        int low = mask & -mask;
-        mask ^= low;
-        int j = int(log2(float(low)) + 0.5);
-        vec2 a = _BatchVertices[base + j].xy;
-        vec2 b = _BatchVertices[base + listTexel(nextTable + i * 4 + j / 4)[j % 4]].xy;
-        if ((b.y > p.y) != (a.y > p.y) && p.x < (a.x - b.x) * (p.y - b.y) / (a.y - b.y) + b.x)
+        int base = i * 16;
+        vec2 q = vec2(p.x * _AspectRatio, p.y);
+        float d2 = reach * reach;
+        while (edges != 0)
         {
-            inside = !inside;
+            int low = edges & -edges;
+            edges ^= low;
+            int j = int(log2(float(low)) + 0.5);
+            vec2 a = _BatchVertices[base + j].xy;
+            vec2 b = _BatchVertices[base + listTexel(nextTable + i * 4 + j / 4)[j % 4]].xy;
+            if ((b.y > p.y) != (a.y > p.y) && p.x < (a.x - b.x) * (p.y - b.y) / (a.y - b.y) + b.x)
+            {
+                inside = !inside;
+            }
+
+            vec2 qa = vec2(a.x * _AspectRatio, a.y);
+            vec2 ab = vec2(b.x * _AspectRatio, b.y) - qa;
+            vec2 ap = q - qa;
+            float t = clamp(dot(ap, ab) / max(dot(ab, ab), 1e-12), 0.0, 1.0);
+            vec2 e = ap - ab * t;
+            d2 = min(d2, dot(e, e));
         }
 
-        vec2 qa = vec2(a.x * _AspectRatio, a.y);
-        vec2 ab = vec2(b.x * _AspectRatio, b.y) - qa;
-        vec2 ap = q - qa;
-        float t = clamp(dot(ap, ab) / max(dot(ab, ab), 1e-12), 0.0, 1.0);
-        vec2 e = ap - ab * t;
-        d2 = min(d2, dot(e, e));
+        float d = sqrt(d2);
+        float signedDistance = inside ? -d : d;
+        fill *= clamp(0.5 - signedDistance / pixel, 0.0, 1.0);
+
+        // The border stands out from a translucent fill of the same colour.
+        border = params.y * sqrt(clamp(c.a, 0.0, 1.0)) * clamp(0.5 - (d - _OutlineWidth * 0.5) / pixel, 0.0, 1.0);
     }
 
-    vec4 params = _BatchParams[i];
-    float d = sqrt(d2);
-    vec4 c = _BatchColors[i];
-    float signedDistance = inside ? -d : d;
-    float fill = params.z > 0.5 ? c.a * clamp(0.5 - signedDistance / pixel, 0.0, 1.0) : 0.0;
     color = mix(color, c.rgb, fill);
-
-    // The border stands out from a translucent fill of the same colour.
-    float band = params.y > 0.5 ? clamp(0.5 - (d - _OutlineWidth * 0.5) / pixel, 0.0, 1.0) : 0.0;
-    return mix(color, c.rgb, sqrt(clamp(c.a, 0.0, 1.0)) * band);
+    return mix(color, c.rgb, border);
 }
 
 void main()
