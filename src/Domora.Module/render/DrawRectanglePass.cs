@@ -31,6 +31,7 @@ public sealed class DrawRectanglePass : RenderPass
     private static readonly int AspectRatioId = Shader.PropertyToID("_AspectRatio");
     private static readonly int BatchTileListsId = Shader.PropertyToID("_BatchTileLists");
     private static readonly int BatchTileGridId = Shader.PropertyToID("_BatchTileGrid");
+    private static readonly int BatchCornerLinksId = Shader.PropertyToID("_BatchCornerLinks");
 
     private static readonly Vector4 UnusedSlot = new(0f, 0f, 0f, -1f);
     private static readonly Comparison<PolygonData> BySort = (a, b) => a.sort.CompareTo(b.sort);
@@ -145,6 +146,7 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
             cmd.SetMaterialTexture(material, BatchTileListsId, tileLists);
             cmd.SetMaterialVector(material, BatchTileGridId, m_TileLists.Grid);
+            cmd.SetMaterialVectorArray(material, BatchCornerLinksId, m_TileLists.CornerLinks);
             cmd.Blit(source, source, material);
         }
     }

@@ -11,20 +11,17 @@ namespace Zanto.Rendering;
 /// that a polygon covers whole has no edges and starts inside; one it neither covers nor comes near
 /// is not listed for it. The lists travel to the shader in a data texture, "_BatchTileLists",
 /// <see cref="TextureWidth"/> texels wide: texel t &lt; tile count is tile t's header (first entry's
-/// texel as three bytes, entry count); then four texels per batch polygon with the slot of the front
-/// corner after each slot; then one texel per entry (polygon index, 1 if starting inside else 0, mask
-/// low byte, mask high byte).
+/// texel as three bytes, entry count); then one texel per entry (polygon index, 1 if starting inside
+/// else 0, mask low byte, mask high byte). Which front corner follows each slot is in
+/// <see cref="CornerLinks"/>, "_BatchCornerLinks".
 /// </summary>
 internal sealed class PolygonTileLists
 {
     public const int TileSize = 16;
     public const int TextureWidth = 256;
-    public const int NextTexelsPerPolygon = MaxCorners / 4;
 
     private const int MaxCorners = DrawRectanglePass.MAX_POLYGON_VERTICES;
-    private const int NextTexels = DrawRectanglePass.MAX_BATCH_SIZE * NextTexelsPerPolygon;
 
-    private readonly byte[] m_NextSlots = new byte[DrawRectanglePass.MAX_BATCH_SIZE * MaxCorners];
     private int[] m_Counts = [];
     private int[] m_Starts = [];
     private byte[] m_EdgeMarks = [];
@@ -32,6 +29,12 @@ internal sealed class PolygonTileLists
     private int m_PairCount;
     private Vector2 m_TileUv;
     private Vector2 m_Grow;
+
+    /// <summary>
+    /// Per batch polygon, the slot of the front corner after each front slot: slot j's link is bits
+    /// 4 (j mod 4) to 4 (j mod 4) + 3 of component j ÷ 4, whole numbers below 65536 that floats hold exactly.
+    /// </summary>
+    public Vector4[] CornerLinks { get; } = new Vector4[DrawRectanglePass.MAX_BATCH_SIZE];
 
     /// <summary>Tiles across the view.</summary>
     public int Columns { get; private set; }
@@ -87,10 +90,14 @@ internal sealed class PolygonTileLists
             }
         }
 
+        Span<int> links = stackalloc int[4];
+        links.Clear();
         for (var k = 0; k < n; k++)
         {
-            m_NextSlots[index * MaxCorners + frontSlots[k]] = (byte)frontSlots[(k + 1) % n];
+            links[frontSlots[k] / 4] |= frontSlots[(k + 1) % n] << (4 * (frontSlots[k] % 4));
         }
+
+        CornerLinks[index] = new Vector4(links[0], links[1], links[2], links[3]);
 
         if (n == 0 || !TileRange(viewportBox, out var x0, out var y0, out var x1, out var y1))
         {
@@ -136,7 +143,7 @@ internal sealed class PolygonTileLists
     public bool TryWrite(Texture2D texture)
     {
         var tiles = Columns * Rows;
-        if (texture.Width != TextureWidth || (long)texture.Height * TextureWidth < tiles + NextTexels + m_PairCount)
+        if (texture.Width != TextureWidth || (long)texture.Height * TextureWidth < tiles + m_PairCount)
         {
             return false;
         }
@@ -148,8 +155,7 @@ internal sealed class PolygonTileLists
             m_Counts[(int)(m_Pairs[p] >> 32)]++;
         }
 
-        m_NextSlots.CopyTo(pixels.AsSpan(tiles * 4));
-        var next = tiles + NextTexels;
+        var next = tiles;
         for (var t = 0; t < tiles; t++)
         {
             m_Starts[t] = next;
@@ -177,7 +183,7 @@ internal sealed class PolygonTileLists
     }
 
     /// <summary>Texture rows that hold the current lists.</summary>
-    public int RowsNeeded => (Columns * Rows + NextTexels + m_PairCount + TextureWidth - 1) / TextureWidth;
+    public int RowsNeeded => (Columns * Rows + m_PairCount + TextureWidth - 1) / TextureWidth;
 
     private bool TileRange(Vector4 box, out int x0, out int y0, out int x1, out int y1)
     {

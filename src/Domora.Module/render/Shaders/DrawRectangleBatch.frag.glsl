@@ -9,7 +9,8 @@
 // (bit j: the edge from corner slot j to the next front corner) and the side the pixel is on before
 // them; a tile covered whole has no edges and starts inside. Every entry takes the same steps, as a
 // software rasteriser runs both sides of a branch its pixels disagree on.
-// "_BatchTileGrid" is (columns, rows, view size / tile size).
+// "_BatchTileGrid" is (columns, rows, view size / tile size); "_BatchCornerLinks" holds, per polygon,
+// the slot of the front corner after each slot, four bits each, four slots per component.
 in vec2 v_Uv;
 
 uniform sampler2D _MainTex;
@@ -19,6 +20,7 @@ uniform vec4 _BatchParams[128];
 uniform vec4 _BatchViewportRects[128];
 uniform sampler2D _BatchTileLists;
 uniform vec4 _BatchTileGrid;
+uniform vec4 _BatchCornerLinks[128];
 uniform int _BatchSize;
 uniform float _OutlineWidth;
 uniform float _AspectRatio;
@@ -36,7 +38,7 @@ ivec4 listTexel(int at)
 // Polygon i at pixel p: the listed edges turn the starting side over where they cross p's rightward
 // ray, and the nearest of them within reach gives the distance to the outline. Without edges the
 // pixel lies inside, farther than the reach from the outline: the plain fill and no border.
-vec3 composite(vec3 color, int i, int mask, bool inside, vec2 p, float pixel, float reach, int nextTable)
+vec3 composite(vec3 color, int i, int mask, bool inside, vec2 p, float pixel, float reach)
 {
     vec4 params = _BatchParams[i];
     vec4 c = _BatchColors[i];
@@ -56,7 +58,8 @@ vec3 composite(vec3 color, int i, int mask, bool inside, vec2 p, float pixel, fl
             edges ^= low;
             int j = int(log2(float(low)) + 0.5);
             vec2 a = _BatchVertices[base + j].xy;
-            vec2 b = _BatchVertices[base + listTexel(nextTable + i * 4 + j / 4)[j % 4]].xy;
+            int next = (int(_BatchCornerLinks[i][j / 4]) >> (4 * (j % 4))) & 15;
+            vec2 b = _BatchVertices[base + next].xy;
             if ((b.y > p.y) != (a.y > p.y) && p.x < (a.x - b.x) * (p.y - b.y) / (a.y - b.y) + b.x)
             {
                 inside = !inside;
@@ -93,7 +96,6 @@ void main()
     ivec2 cell = clamp(ivec2(p * _BatchTileGrid.zw), ivec2(0), tiles - 1);
     ivec4 header = listTexel(cell.y * tiles.x + cell.x);
     int first = header.x + header.y * 256 + header.z * 65536;
-    int nextTable = tiles.x * tiles.y;
     for (int k = 0; k < header.w; k++)
     {
         ivec4 entry = listTexel(first + k);
@@ -102,7 +104,7 @@ void main()
             break;
         }
 
-        color = composite(color, entry.x, entry.z + entry.w * 256, entry.y != 0, p, pixel, reach, nextTable);
+        color = composite(color, entry.x, entry.z + entry.w * 256, entry.y != 0, p, pixel, reach);
     }
 
     fragColor = vec4(color, 1.0);
