@@ -24,6 +24,8 @@ internal sealed class PolygonTileLists
 
     private int[] m_Counts = [];
     private int[] m_Starts = [];
+    private int[] m_Touched = [];
+    private int m_TouchedCount;
     private byte[] m_EdgeMarks = [];
     private long[] m_Pairs = new long[4096];
     private int m_PairCount;
@@ -61,6 +63,7 @@ internal sealed class PolygonTileLists
             m_Counts = new int[tiles];
             m_Starts = new int[tiles];
             m_EdgeMarks = new byte[tiles];
+            m_Touched = new int[tiles];
         }
 
         m_PairCount = 0;
@@ -148,16 +151,23 @@ internal sealed class PolygonTileLists
             return false;
         }
 
+        // Only the tiles that hold entries are visited: a tile's entries may sit anywhere after the headers.
         var pixels = texture.Pixels;
-        Array.Clear(m_Counts, 0, tiles);
+        m_TouchedCount = 0;
         for (var p = 0; p < m_PairCount; p++)
         {
-            m_Counts[(int)(m_Pairs[p] >> 32)]++;
+            var tile = (int)(m_Pairs[p] >> 32);
+            if (m_Counts[tile]++ == 0)
+            {
+                m_Touched[m_TouchedCount++] = tile;
+            }
         }
 
+        pixels.AsSpan(0, tiles * 4).Clear();
         var next = tiles;
-        for (var t = 0; t < tiles; t++)
+        for (var k = 0; k < m_TouchedCount; k++)
         {
+            var t = m_Touched[k];
             m_Starts[t] = next;
             var header = t * 4;
             pixels[header] = (byte)next;
@@ -165,6 +175,7 @@ internal sealed class PolygonTileLists
             pixels[header + 2] = (byte)(next >> 16);
             pixels[header + 3] = (byte)m_Counts[t];
             next += m_Counts[t];
+            m_Counts[t] = 0;
         }
 
         // Pairs were appended polygon by polygon, so each tile's entries stay in batch order.
