@@ -26,7 +26,7 @@ internal sealed class PolygonTileLists
     private int[] m_Starts = [];
     private int[] m_Touched = [];
     private int m_TouchedCount;
-    private byte[] m_EdgeMarks = [];
+    private ushort[] m_EdgeMarks = [];
     private long[] m_Pairs = new long[4096];
     private int m_PairCount;
     private Vector2 m_TileUv;
@@ -62,7 +62,7 @@ internal sealed class PolygonTileLists
         {
             m_Counts = new int[tiles];
             m_Starts = new int[tiles];
-            m_EdgeMarks = new byte[tiles];
+            m_EdgeMarks = new ushort[tiles];
             m_Touched = new int[tiles];
         }
 
@@ -109,7 +109,7 @@ internal sealed class PolygonTileLists
 
         corners = corners[..n];
         frontSlots = frontSlots[..n];
-        MarkEdgeTiles(corners, x0, y0, x1, y1);
+        MarkEdgeTiles(corners, frontSlots, x0, y0, x1, y1);
         for (var y = y0; y <= y1; y++)
         {
             // Between two edge tiles the whole run lies on one side of the outline: one test tells which.
@@ -118,11 +118,12 @@ internal sealed class PolygonTileLists
             for (var x = x0; x <= x1; x++)
             {
                 var tile = y * Columns + x;
-                if (m_EdgeMarks[tile] != 0)
+                var touching = m_EdgeMarks[tile];
+                if (touching != 0)
                 {
                     m_EdgeMarks[tile] = 0;
                     inRun = false;
-                    var mask = EdgeMask(corners, frontSlots, x, y, out var fromInside);
+                    var mask = EdgeMask(corners, frontSlots, touching, x, y, out var fromInside);
                     Append(tile, index, fromInside, mask);
 
                     continue;
@@ -209,7 +210,7 @@ internal sealed class PolygonTileLists
 
     // A tile is an edge tile when an edge enters the tile grown by the drawing reach: a point farther
     // than the reach from every edge gets the plain fill or nothing.
-    private void MarkEdgeTiles(ReadOnlySpan<Vector2> corners, int x0, int y0, int x1, int y1)
+    private void MarkEdgeTiles(ReadOnlySpan<Vector2> corners, ReadOnlySpan<int> frontSlots, int x0, int y0, int x1, int y1)
     {
         for (var j = 0; j < corners.Length; j++)
         {
@@ -229,7 +230,7 @@ internal sealed class PolygonTileLists
                     var tileHigh = new Vector2(x + 1, y + 1) * m_TileUv + m_Grow;
                     if (SegmentTouchesBox(a, b, tileLow, tileHigh))
                     {
-                        m_EdgeMarks[y * Columns + x] = 1;
+                        m_EdgeMarks[y * Columns + x] |= (ushort)(1 << frontSlots[j]);
                     }
                 }
             }
@@ -237,27 +238,27 @@ internal sealed class PolygonTileLists
     }
 
     // The edges a pixel of tile (x, y) must be tested against: those that come within the drawing reach
-    // and those that may cross its rightward ray. An edge right of the tile across its whole height
+    // (touching, found while marking) and those that may cross its rightward ray. An edge right of the tile across its whole height
     // crosses every such ray: it only turns the tile's starting side over.
-    private ushort EdgeMask(ReadOnlySpan<Vector2> corners, ReadOnlySpan<int> frontSlots, int x, int y, out bool fromInside)
+    private ushort EdgeMask(ReadOnlySpan<Vector2> corners, ReadOnlySpan<int> frontSlots, ushort touching, int x, int y, out bool fromInside)
     {
         var low = new Vector2(x, y) * m_TileUv;
         var high = new Vector2(x + 1, y + 1) * m_TileUv;
-        var mask = 0;
+        int mask = touching;
         fromInside = false;
         for (var j = 0; j < corners.Length; j++)
         {
+            if ((touching & (1 << frontSlots[j])) != 0)
+            {
+                continue;
+            }
+
             var a = corners[j];
             var b = corners[(j + 1) % corners.Length];
             var edgeLow = Vector2.Min(a, b);
             var edgeHigh = Vector2.Max(a, b);
             if (edgeHigh.Y < low.Y || edgeLow.Y > high.Y || edgeHigh.X < low.X)
             {
-                if (SegmentTouchesBox(a, b, low - m_Grow, high + m_Grow))
-                {
-                    mask |= 1 << frontSlots[j];
-                }
-
                 continue;
             }
 
