@@ -80,6 +80,26 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
+    public void A_texture_uploaded_for_a_second_sampler_leaves_the_first_samplers_texture_bound()
+    {
+        var material = new Material(TestShaders.MainAndTint());
+        var green = new Texture2D(1, 1);
+        green.SetPixel(0, 0, new Color(0f, 1f, 0f, 1f));
+        green.Apply();
+        var pixels = Render(pipeline => pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRendering, cmd =>
+        {
+            cmd.SetRenderTarget(RenderTargetId.CameraTarget);
+            cmd.ClearRenderTarget(false, true, Color.Red);
+
+            // A texture new to the backend is uploaded while the material's samplers are bound.
+            cmd.SetMaterialTexture(material, Shader.PropertyToID("_TintTex"), green);
+            cmd.Blit(RenderTargetId.CameraTarget, RenderTargetId.CameraTarget, material);
+        })));
+
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, S / 2, S / 2), 1f, 1f, 0f), $"pixel is {Pixels.At(pixels, S, S / 2, S / 2)}");
+    }
+
+    [Fact]
     public void A_camera_with_a_target_texture_renders_into_it_and_leaves_the_frame_alone()
     {
         var texture = new RenderTexture(32, 16);

@@ -31,6 +31,15 @@ internal static class TestShaders
         void main() { fragColor = vec4(_Tint.rgb, texture(_MaskTex, v_Uv).r); }
         """, "\"blend\": \"Alpha\",");
 
+    /// <summary>Red from the blit source "_MainTex", green from the material's "_TintTex": shows both samplers kept their textures.</summary>
+    public static Shader MainAndTint() => FullScreen("Test/MainAndTint", """
+        in vec2 v_Uv;
+        uniform sampler2D _MainTex;
+        uniform sampler2D _TintTex;
+        out vec4 fragColor;
+        void main() { fragColor = vec4(texture(_MainTex, v_Uv).r, texture(_TintTex, v_Uv).g, 0.0, 1.0); }
+        """);
+
     /// <summary>A mesh shader that writes nothing but what its state override says (stencil), tagged like scene geometry.</summary>
     public static Shader StencilOnly() => Parse("""
         { "name": "Test/StencilOnly", "passes": [ { "name": "Mark", "vertex": "Unlit.vert.glsl",

@@ -488,8 +488,9 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
             if (u.IsSampler)
             {
-                var handle = blitSource != 0 && u.PropertyId == MainTexId ? blitSource : SamplerTexture(u.PropertyId, material);
+                // Uploading a texture binds it, so the unit is chosen first: that must not replace the previous sampler's texture.
                 _gl.ActiveTexture(TextureUnit.Texture0 + unit);
+                var handle = blitSource != 0 && u.PropertyId == MainTexId ? blitSource : SamplerTexture(u.PropertyId, material);
                 _gl.BindTexture(TextureTarget.Texture2D, handle);
                 _gl.Uniform1(u.Location, unit);
                 unit++;

@@ -3,7 +3,6 @@ using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
-
 /// <summary>
 /// Draws the process-wide polygons over the finished scene, 128 per full-screen blit of the batch
 /// shader. The static operations store polygons whether or not a feature exists.
@@ -64,7 +63,7 @@ public sealed class DrawRectangleFeature : RendererFeature
     {
         DestroyNow(m_Material);
         m_Material = null;
-        DestroyNow(m_ScriptablePass?.m_SharedMaterial);
+        m_ScriptablePass?.Release();
     }
 
     private static void DestroyNow(Material? material)

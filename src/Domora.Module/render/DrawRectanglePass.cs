@@ -4,7 +4,6 @@ using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
-
 /// <summary>
 /// After the transparents: drops polygons outside the view (when culling is on), orders the rest by
 /// their last update, packs them 128 at a time into the batch material's arrays and composites each
@@ -28,7 +27,9 @@ public sealed class DrawRectanglePass : RenderPass
     private static readonly int BatchSizeId = Shader.PropertyToID("_BatchSize");
     private static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
     private static readonly int AspectRatioId = Shader.PropertyToID("_AspectRatio");
-    private static readonly int BatchTilesId = Shader.PropertyToID("_BatchTiles");
+    private static readonly int BatchTileListsId = Shader.PropertyToID("_BatchTileLists");
+    private static readonly int BatchTileGridId = Shader.PropertyToID("_BatchTileGrid");
+    private static readonly int BatchCornerLinksId = Shader.PropertyToID("_BatchCornerLinks");
 
     private static readonly Vector4 UnusedSlot = new(0f, 0f, 0f, -1f);
     private static readonly Comparison<PolygonData> BySort = (a, b) => a.sort.CompareTo(b.sort);
@@ -40,7 +41,8 @@ public sealed class DrawRectanglePass : RenderPass
     private readonly Vector4[] m_BatchColors = new Vector4[MAX_BATCH_SIZE];
     private readonly Vector4[] m_BatchParams = new Vector4[MAX_BATCH_SIZE];
     private readonly Plane[] m_FrustumPlanes = new Plane[6];
-    private readonly PolygonTiles m_Tiles = new();
+    private readonly PolygonTileLists m_TileLists = new();
+    private readonly List<Texture2D> m_TileTextures = new();
     private bool m_FrustumCullingEnabled = true;
 
     /// <summary>A pass drawing with its own copy of <paramref name="baseMaterial"/> (none when it is null).</summary>
@@ -131,7 +133,7 @@ public sealed class DrawRectanglePass : RenderPass
         {
             var batch = visible.Slice(start, Math.Min(MAX_BATCH_SIZE, visible.Length - start));
             var viewportRects = Pack(batch, viewProjection);
-            MarkTiles(viewportRects, batch.Length, outlineWidth, aspectRatio, height);
+            var tileLists = ListTiles(start / MAX_BATCH_SIZE, viewportRects, batch, outlineWidth, aspectRatio, width, height);
             var material = m_SharedMaterial!;
             cmd.SetMaterialVectorArray(material, BatchVerticesId, m_BatchVertices);
             cmd.SetMaterialVectorArray(material, BatchColorsId, m_BatchColors);
@@ -140,7 +142,9 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialInt(material, BatchSizeId, batch.Length);
             cmd.SetMaterialFloat(material, OutlineWidthId, outlineWidth);
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
-            cmd.SetMaterialVectorArray(material, BatchTilesId, m_Tiles.Masks);
+            cmd.SetMaterialTexture(material, BatchTileListsId, tileLists);
+            cmd.SetMaterialVector(material, BatchTileGridId, m_TileLists.Grid);
+            cmd.SetMaterialVectorArray(material, BatchCornerLinksId, m_TileLists.CornerLinks);
             cmd.Blit(source, source, material);
         }
     }
@@ -244,21 +248,57 @@ public sealed class DrawRectanglePass : RenderPass
         return viewportRects;
     }
 
-    // The shader draws a polygon's border half a border width and one pixel past its box.
-    private void MarkTiles(Vector4[] viewportRects, int count, float outlineWidth, float aspectRatio, int height)
+    /// <summary>The tile-list textures the pass made, one per batch index; destroyed with the pass.</summary>
+    internal IReadOnlyList<Texture2D> TileTextures => m_TileTextures;
+
+    // The shader draws a polygon's border half a border width and one pixel past its outline. Each
+    // batch index keeps its own texture, as every blit of the list reads its batch's lists when it runs.
+    private Texture2D ListTiles(int batchIndex, Vector4[] viewportRects, ReadOnlySpan<PolygonData> batch, float outlineWidth, float aspectRatio, int width, int height)
     {
         var reach = outlineWidth * 0.5f + 1f / height;
-        var grow = new Vector2(reach / aspectRatio, reach);
-        m_Tiles.Clear();
-        for (var i = 0; i < count; i++)
+        m_TileLists.Begin(width, height, new Vector2(reach / aspectRatio, reach));
+        for (var i = 0; i < batch.Length; i++)
         {
-            if (viewportRects[i] != Vector4.Zero)
+            var slots = m_BatchVertices.AsSpan(i * MAX_POLYGON_VERTICES, MAX_POLYGON_VERTICES);
+            m_TileLists.Add(i, slots, batch[i].worldCorners!.Length, viewportRects[i], batch[i].isOutline, batch[i].isSolid);
+        }
+
+        if (batchIndex == m_TileTextures.Count)
+        {
+            m_TileTextures.Add(NewTileTexture(m_TileLists.RowsNeeded));
+        }
+
+        var texture = m_TileTextures[batchIndex];
+        if (!m_TileLists.TryWrite(texture))
+        {
+            EngineObject.DestroyImmediate(texture);
+            texture = m_TileTextures[batchIndex] = NewTileTexture(Math.Max(m_TileLists.RowsNeeded, texture.Height * 2));
+            m_TileLists.TryWrite(texture);
+        }
+
+        return texture;
+    }
+
+    private static Texture2D NewTileTexture(int rows) =>
+        new(PolygonTileLists.TextureWidth, Math.Max(rows, 1)) { Name = "Polygon Tile Lists", FilterMode = FilterMode.Point };
+
+    /// <summary>Destroys the pass's shared material and its tile-list textures.</summary>
+    internal void Release()
+    {
+        if (EngineObject.Alive(m_SharedMaterial))
+        {
+            EngineObject.DestroyImmediate(m_SharedMaterial);
+        }
+
+        foreach (var texture in m_TileTextures)
+        {
+            if (EngineObject.Alive(texture))
             {
-                m_Tiles.Add(i, viewportRects[i], grow);
+                EngineObject.DestroyImmediate(texture);
             }
         }
 
-        m_Tiles.Pack();
+        m_TileTextures.Clear();
     }
 
     private static bool IsFinite(Vector4 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);

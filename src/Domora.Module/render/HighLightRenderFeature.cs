@@ -1,6 +1,5 @@
 using Domora.Engine.Rendering;
 
-
 /// <summary>
 /// Redraws the opaque objects of chosen rendering layers twice per camera, through a highlight pass
 /// and an outline pass, each with its own replacement material and depth and stencil state.

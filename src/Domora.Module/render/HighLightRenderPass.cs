@@ -1,6 +1,5 @@
 using Domora.Engine.Rendering;
 
-
 /// <summary>
 /// Redraws the culled opaque objects of a rendering-layer mask that have a "UniversalForward" pass,
 /// with a replacement material and the configured depth and stencil state.

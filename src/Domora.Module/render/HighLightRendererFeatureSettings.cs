@@ -1,6 +1,5 @@
 using Domora.Engine.Rendering;
 
-
 /// <summary>The configuration of one highlight redraw.</summary>
 public sealed class HighLightRendererFeatureSettings
 {

@@ -1,7 +1,6 @@
 using Domora.Engine.Maths;
 using System.Numerics;
 
-
 /// <summary>One polygon of the batched overlay, as the house logic last gave it.</summary>
 public sealed class PolygonData
 {

@@ -257,6 +257,33 @@ public sealed class DrawRectanglePassTests
         Assert.False(pass.m_SharedMaterial.IsAlive);
     }
 
+    [Fact]
+    public void Each_batch_blits_with_its_own_tile_lists_which_later_frames_reuse_and_die_with_the_feature()
+    {
+        var scene = new PolygonScene();
+        for (var i = 0; i < 300; i++)
+        {
+            DrawRectangleFeature.AddPolygon(i, PolygonScene.Square(0f, 0f), Color.Red, false, true);
+        }
+
+        scene.Frame();
+        var first = TileListTextures(scene);
+        scene.Frame();
+        var second = TileListTextures(scene);
+
+        Assert.Equal(3, first.Distinct().Count());
+        Assert.Equal(first, second);
+        scene.Dispose();
+        Assert.All(first, t => Assert.False(t.IsAlive));
+    }
+
+    private static List<Texture> TileListTextures(PolygonScene scene) =>
+        scene.Backend.Commands
+            .Where(c => c.ListName == RecordedBatch.ListName && c.Command.PropertyKind == PropertyKind.Texture
+                && Shader.PropertyName(c.Command.PropertyId) == "_BatchTileLists")
+            .Select(c => c.Command.Texture!)
+            .ToList();
+
     private sealed class Vector4Tolerance(float tolerance) : IEqualityComparer<Vector4>
     {
         public bool Equals(Vector4 a, Vector4 b) => Vector4.Abs(a - b) is var d && d.X <= tolerance && d.Y <= tolerance && d.Z <= tolerance && d.W <= tolerance;

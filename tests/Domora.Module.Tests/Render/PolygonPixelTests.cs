@@ -102,6 +102,30 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
         Assert.True(edge >= 20, $"border found on {edge} of 24 rows");
     }
 
+    [Fact]
+    public void A_pentagram_fills_its_points_and_leaves_its_centre_by_the_even_odd_rule()
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        var star = new Vector3[5];
+        for (var k = 0; k < 5; k++)
+        {
+            var angle = MathF.PI / 2f + k * 4f * MathF.PI / 5f;
+            star[k] = new Vector3(4f * MathF.Cos(angle), 4f * MathF.Sin(angle), 0f);
+        }
+
+        DrawRectangleFeature.AddPolygon("star", star, Color.Red, false, true);
+        var pixels = RenderFrame(gl, Features);
+
+        Assert.True(IsBlack(At(pixels, 0f, 0f)), $"{At(pixels, 0f, 0f)}");
+        Assert.True(Near(At(pixels, 0f, 3f), Color.Red), $"{At(pixels, 0f, 3f)}");
+        Assert.True(Near(At(pixels, -1.76f, -2.43f), Color.Red), $"{At(pixels, -1.76f, -2.43f)}");
+        Assert.True(Near(At(pixels, -2.85f, 0.93f), Color.Red), $"{At(pixels, -2.85f, 0.93f)}");
+
+        // Between two points, outside.
+        Assert.True(IsBlack(At(pixels, -1.76f, 2.43f)), $"{At(pixels, -1.76f, 2.43f)}");
+        Assert.True(IsBlack(At(pixels, 6f, 0f)));
+    }
+
     private static RendererFeature[] Features()
     {
         var feature = new DrawRectangleFeature();

@@ -3,8 +3,14 @@
 // viewport points; slots with w < 0 (behind the camera or unused) are skipped, so the front corners
 // form the outline. Fill uses the even-odd rule. Distances are measured with u scaled by the aspect
 // ratio, so the border is "_OutlineWidth" of the view's height wide in every direction.
-// "_BatchTiles" lists, for each of 16 x 9 tiles of the view, the polygons whose grown box touches
-// it (128 bits as eight 16-bit numbers), so a pixel tests only those.
+//
+// "_BatchTileLists" lists, for each 16 x 16-pixel tile of the view, the polygons that can change a
+// pixel of it in batch order. Each entry names the edges a pixel of the tile must be tested against
+// (bit j: the edge from corner slot j to the next front corner) and the side the pixel is on before
+// them; a tile covered whole has no edges and starts inside. Every entry takes the same steps, as a
+// software rasteriser runs both sides of a branch its pixels disagree on.
+// "_BatchTileGrid" is (columns, rows, view size / tile size); "_BatchCornerLinks" holds, per polygon,
+// the slot of the front corner after each slot, four bits each, four slots per component.
 in vec2 v_Uv;
 
 uniform sampler2D _MainTex;
@@ -12,7 +18,9 @@ uniform vec4 _BatchVertices[2048];
 uniform vec4 _BatchColors[128];
 uniform vec4 _BatchParams[128];
 uniform vec4 _BatchViewportRects[128];
-uniform vec4 _BatchTiles[288];
+uniform sampler2D _BatchTileLists;
+uniform vec4 _BatchTileGrid;
+uniform vec4 _BatchCornerLinks[128];
 uniform int _BatchSize;
 uniform float _OutlineWidth;
 uniform float _AspectRatio;
@@ -20,74 +28,43 @@ uniform vec4 _ScreenParams;
 
 out vec4 fragColor;
 
-const ivec2 TILES = ivec2(16, 9);
+const int LIST_WIDTH = 256;
 
-vec3 composite(vec3 color, int i, vec2 p, float pixel, vec2 grow)
+ivec4 listTexel(int at)
 {
-    vec4 rect = _BatchViewportRects[i];
-    if (p.x < rect.x - grow.x || p.y < rect.y - grow.y || p.x > rect.z + grow.x || p.y > rect.w + grow.y)
-    {
-        return color;
-    }
+    return ivec4(texelFetch(_BatchTileLists, ivec2(at % LIST_WIDTH, at / LIST_WIDTH), 0) * 255.0 + 0.5);
+}
 
+// Polygon i at pixel p: the listed edges turn the starting side over where they cross p's rightward
+// ray, and the nearest of them within reach gives the distance to the outline. Without edges the
+// pixel lies inside, farther than the reach from the outline: the plain fill and no border.
+vec3 composite(vec3 color, int i, int mask, bool inside, vec2 p, float pixel, float reach)
+{
     vec4 params = _BatchParams[i];
-    int count = min(int(params.x), 16);
-    int base = i * 16;
+    vec4 c = _BatchColors[i];
+    float fill = params.z * c.a;
+    float border = 0.0;
 
-    // Edges join consecutive front corners; the last front corner closes the outline to the first.
-    // The distance to an edge is only worked out near it: farther than the reach it cannot matter.
-    vec2 q = vec2(p.x * _AspectRatio, p.y);
-    float reach = grow.y;
-    bool inside = false;
-    bool any = false;
-    float d2 = reach * reach;
-    vec2 first = vec2(0.0);
-    vec2 prev = vec2(0.0);
-    // A constant trip count: software rasterisers run it several times faster than one bounded by a uniform.
-    for (int j = 0; j <= 16; j++)
+    // Runs once or not at all. A software rasteriser works out both sides of a branch, but skips a
+    // loop that none of its pixels enter, which is what a covered tile gets.
+    for (int edges = mask; edges != 0; edges = 0)
     {
-        if (j > count)
+        int base = i * 16;
+        vec2 q = vec2(p.x * _AspectRatio, p.y);
+        float d2 = reach * reach;
+        while (edges != 0)
         {
-            break;
-        }
-
-        vec2 b;
-        if (j < count)
-        {
-            vec4 s = _BatchVertices[base + j];
-            if (s.w <= 0.0)
+            int low = edges & -edges;
+            edges ^= low;
+            int j = int(log2(float(low)) + 0.5);
+            vec2 a = _BatchVertices[base + j].xy;
+            int next = (int(_BatchCornerLinks[i][j / 4]) >> (4 * (j % 4))) & 15;
+            vec2 b = _BatchVertices[base + next].xy;
+            if ((b.y > p.y) != (a.y > p.y) && p.x < (a.x - b.x) * (p.y - b.y) / (a.y - b.y) + b.x)
             {
-                continue;
+                inside = !inside;
             }
 
-            b = s.xy;
-            if (!any)
-            {
-                first = b;
-                prev = b;
-                any = true;
-                continue;
-            }
-        }
-        else
-        {
-            if (!any)
-            {
-                return color;
-            }
-
-            b = first;
-        }
-
-        vec2 a = prev;
-        prev = b;
-        if ((b.y > p.y) != (a.y > p.y) && p.x < (a.x - b.x) * (p.y - b.y) / (a.y - b.y) + b.x)
-        {
-            inside = !inside;
-        }
-
-        if (p.x >= min(a.x, b.x) - grow.x && p.x <= max(a.x, b.x) + grow.x && p.y >= min(a.y, b.y) - grow.y && p.y <= max(a.y, b.y) + grow.y)
-        {
             vec2 qa = vec2(a.x * _AspectRatio, a.y);
             vec2 ab = vec2(b.x * _AspectRatio, b.y) - qa;
             vec2 ap = q - qa;
@@ -95,24 +72,17 @@ vec3 composite(vec3 color, int i, vec2 p, float pixel, vec2 grow)
             vec2 e = ap - ab * t;
             d2 = min(d2, dot(e, e));
         }
-    }
 
-    float d = sqrt(d2);
-    vec4 c = _BatchColors[i];
-    if (params.z > 0.5)
-    {
+        float d = sqrt(d2);
         float signedDistance = inside ? -d : d;
-        color = mix(color, c.rgb, c.a * clamp(0.5 - signedDistance / pixel, 0.0, 1.0));
-    }
+        fill *= clamp(0.5 - signedDistance / pixel, 0.0, 1.0);
 
-    if (params.y > 0.5)
-    {
         // The border stands out from a translucent fill of the same colour.
-        float band = clamp(0.5 - (d - _OutlineWidth * 0.5) / pixel, 0.0, 1.0);
-        color = mix(color, c.rgb, sqrt(clamp(c.a, 0.0, 1.0)) * band);
+        border = params.y * sqrt(clamp(c.a, 0.0, 1.0)) * clamp(0.5 - (d - _OutlineWidth * 0.5) / pixel, 0.0, 1.0);
     }
 
-    return color;
+    color = mix(color, c.rgb, fill);
+    return mix(color, c.rgb, border);
 }
 
 void main()
@@ -121,25 +91,20 @@ void main()
     vec2 p = v_Uv;
     float pixel = 1.0 / max(_ScreenParams.y, 1.0);
     float reach = _OutlineWidth * 0.5 + pixel;
-    vec2 grow = vec2(reach / _AspectRatio, reach);
     int n = min(_BatchSize, 128);
-    ivec2 cell = clamp(ivec2(floor(p * vec2(TILES))), ivec2(0), TILES - 1);
-    int tile = (cell.y * TILES.x + cell.x) * 2;
-
-    // Words and bits in ascending order keep the batch order.
-    for (int w = 0; w < 8; w++)
+    ivec2 tiles = ivec2(_BatchTileGrid.xy);
+    ivec2 cell = clamp(ivec2(p * _BatchTileGrid.zw), ivec2(0), tiles - 1);
+    ivec4 header = listTexel(cell.y * tiles.x + cell.x);
+    int first = header.x + header.y * 256 + header.z * 65536;
+    for (int k = 0; k < header.w; k++)
     {
-        int bits = int(_BatchTiles[tile + w / 4][w % 4]);
-        while (bits != 0)
+        ivec4 entry = listTexel(first + k);
+        if (entry.x >= n)
         {
-            int low = bits & -bits;
-            bits ^= low;
-            int i = w * 16 + int(log2(float(low)) + 0.5);
-            if (i < n)
-            {
-                color = composite(color, i, p, pixel, grow);
-            }
+            break;
         }
+
+        color = composite(color, entry.x, entry.z + entry.w * 256, entry.y != 0, p, pixel, reach);
     }
 
     fragColor = vec4(color, 1.0);
