@@ -80,7 +80,7 @@ public sealed record PlayerSettings
     public string? InputScript { get; init; }
 
     /// <summary>Whether the start scene carries the render features' demo objects besides the house.</summary>
-    public bool FeatureDemos { get; init; } = true;
+    public bool FeatureDemos { get; init; }
 
     public const string Usage = """
         Usage: Domora.Player [options]
@@ -106,7 +106,7 @@ public sealed record PlayerSettings
                                   (also DOMORA_REPORT_FRAMES=1)
           --record FILE           write all host traffic both ways, with times, as JSON lines (replay with --host FILE)
           --input FILE            play timed pointer, wheel and key records (JSON lines) into the window
-          --no-demos              leave the render features' demo objects out; the house alone
+          --feature-demos         add the render features' demo objects (outlined cube, segment, polygons, x-ray) beside the house
           --help                  this text
         """;
 
@@ -128,8 +128,8 @@ public sealed record PlayerSettings
                 case "--input":
                     s = s with { InputScript = Value(args, ref i, arg) };
                     break;
-                case "--no-demos":
-                    s = s with { FeatureDemos = false };
+                case "--feature-demos":
+                    s = s with { FeatureDemos = true };
                     break;
                 case "--help" or "-h":
                     s = s with { ShowHelp = true };

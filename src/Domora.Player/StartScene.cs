@@ -15,7 +15,7 @@ public static class StartScene
     public static readonly Rect Ground = new(-10f, -10f, 20f, 20f);
 
     /// <summary>Whether the next build adds the render features' demo objects; the house logic draws the house either way.</summary>
-    public static bool FeatureDemos = true;
+    public static bool FeatureDemos;
 
     /// <summary>
     /// Builds the start scene: the bootstrap object that carries <c>initMain</c>, and a 3D view that

@@ -85,7 +85,7 @@ public sealed class HouseScreenshotTests
         var path = Path.Combine(dir.FullName, name + ".png");
         try
         {
-            var run = PlayerProcess.Run([.. args, "--no-demos", "--size", "1280x720", "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" }, timeoutSeconds: 120);
+            var run = PlayerProcess.Run([.. args, "--size", "1280x720", "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" }, timeoutSeconds: 120);
             Assert.Equal(0, run.ExitCode);
             if (Environment.GetEnvironmentVariable("DOMORA_SCREENSHOTS") is { Length: > 0 } keep)
             {
