@@ -1,4 +1,4 @@
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Domora.Engine.Hosting;
 using Domora.Engine.Logging;
 

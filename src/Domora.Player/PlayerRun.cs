@@ -1,6 +1,6 @@
 using System.Reflection;
 using Domora.Engine.Core;
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Domora.Engine.Hosting;
 using Domora.Player.Hosts;
 using Domora.Player.Input;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Domora.Engine.Assets;
 using Domora.Engine.Core;
 using Domora.Engine.Hosting;
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Domora.Engine.Logging;
 using Domora.Engine.Rendering;
 using Domora.Engine.Text;

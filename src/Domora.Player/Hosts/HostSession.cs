@@ -1,5 +1,5 @@
 using Domora.Engine.Core;
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 
 namespace Domora.Player.Hosts;
 

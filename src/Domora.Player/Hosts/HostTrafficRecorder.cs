@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

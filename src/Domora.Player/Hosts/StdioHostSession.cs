@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Domora.Engine.Core;
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Domora.Engine.IO;
 using Domora.Engine.Logging;
 

@@ -1,5 +1,5 @@
 using Domora.Engine.Core;
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Domora.Engine.Hosting;
 using Domora.Engine.Logging;
 using Domora.Engine.Platform;

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Domora.Engine.Logging;
 using NativeMethod;
 using Newtonsoft.Json;

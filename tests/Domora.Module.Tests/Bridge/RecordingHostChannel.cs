@@ -1,4 +1,4 @@
-using Domora.Engine.Host;
+using Domora.Engine.HostApp;
 using Newtonsoft.Json.Linq;
 
 namespace Domora.Module.Tests.Bridge;

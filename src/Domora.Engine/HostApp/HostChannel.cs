@@ -1,4 +1,4 @@
-namespace Domora.Engine.Host;
+namespace Domora.Engine.HostApp;
 
 /// <summary>
 /// The host app's side of the module-to-host channel: a class with static methods taking one JSON text.
