@@ -23,7 +23,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void A_world_it_runs_can_measure_text_from_the_start_callback_and_shows_text_elements_in_the_shipped_font()
+    public void AWorldItRunsCanMeasureTextFromTheStartCallbackAndShowsTextElementsInTheShippedFont()
     {
         var path = Path.Combine(_dir, "text.png");
         FontAsset? font = null;
@@ -57,7 +57,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void Preparation_runs_off_the_frame_thread_before_start_and_its_continuations_run_in_the_first_frame()
+    public void PreparationRunsOffTheFrameThreadBeforeStartAndItsContinuationsRunInTheFirstFrame()
     {
         var order = new List<string>();
         int frameThread = 0, prepareThread = 0, continuationThread = 0;
@@ -95,7 +95,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void A_failing_preparation_ends_the_run_with_one_line_and_no_frame()
+    public void AFailingPreparationEndsTheRunWithOneLineAndNoFrame()
     {
         var (code, host) = RunPrepared(_ => throw new InvalidDataException("scene is broken"));
 
@@ -120,7 +120,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_first_presented_frame_is_reported_on_standard_error_when_asked(bool report)
+    public void TheFirstPresentedFrameIsReportedOnStandardErrorWhenAsked(bool report)
     {
         var stderr = new StringWriter();
         var previous = Console.Error;

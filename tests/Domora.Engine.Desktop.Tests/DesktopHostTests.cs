@@ -16,7 +16,7 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void Run_presents_the_frames_and_writes_the_last_one_as_a_png_with_the_top_row_first()
+    public void RunPresentsTheFramesAndWritesTheLastOneAsAPngWithTheTopRowFirst()
     {
         var path = Path.Combine(_dir, "shots", "frame.png");
         var (code, host) = RunHost(new DesktopHostOptions { Width = 160, Height = 120, FrameCount = 3, ScreenshotPath = path }, _ =>
@@ -40,7 +40,7 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void A_shader_that_fails_to_compile_during_a_frame_ends_the_run_with_one_line_naming_shader_and_pass()
+    public void AShaderThatFailsToCompileDuringAFrameEndsTheRunWithOneLineNamingShaderAndPass()
     {
         var (code, host) = RunHost(new DesktopHostOptions { Width = 64, Height = 64, FrameCount = 50 }, _ =>
         {
@@ -55,7 +55,7 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void Portrait_orientation_reshapes_the_window_and_the_screen_follows()
+    public void PortraitOrientationReshapesTheWindowAndTheScreenFollows()
     {
         (int, int) size = default;
         var (code, _) = RunHost(new DesktopHostOptions { Width = 200, Height = 100, FrameCount = 2 }, host =>
@@ -71,7 +71,7 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     [Theory]
     [InlineData(ScreenOrientation.Portrait, 100, 200)]
     [InlineData(ScreenOrientation.LandscapeLeft, 200, 100)]
-    public void An_orientation_set_while_the_window_opens_shapes_the_window_once_it_is_open(ScreenOrientation orientation, int width, int height)
+    public void AnOrientationSetWhileTheWindowOpensShapesTheWindowOnceItIsOpen(ScreenOrientation orientation, int width, int height)
     {
         (int, int) size = default;
         var code = 0;

@@ -14,7 +14,7 @@ public unsafe class EventPumpTests(GlThread gl)
     private const int S = GlThread.Size;
 
     [Fact]
-    public void Mouse_keys_wheel_and_pinch_arrive_as_engine_input_in_lower_left_pixels()
+    public void MouseKeysWheelAndPinchArriveAsEngineInputInLowerLeftPixels()
     {
         InputState? input = null;
         gl.Run(() =>
@@ -42,7 +42,7 @@ public unsafe class EventPumpTests(GlThread gl)
     }
 
     [Fact]
-    public void Fingers_take_fixed_slots_with_normalised_positions_turned_into_pixels()
+    public void FingersTakeFixedSlotsWithNormalisedPositionsTurnedIntoPixels()
     {
         var frames = new List<IReadOnlyList<TouchPoint>>();
         gl.Run(() =>
@@ -73,7 +73,7 @@ public unsafe class EventPumpTests(GlThread gl)
     }
 
     [Fact]
-    public void Close_request_asks_the_application_to_quit_and_focus_loss_is_delivered()
+    public void CloseRequestAsksTheApplicationToQuitAndFocusLossIsDelivered()
     {
         var (keepGoing, quit, focused) = (true, false, true);
         gl.Run(() =>
@@ -107,10 +107,10 @@ public unsafe class EventPumpTests(GlThread gl)
     [InlineData(SDL_Keycode.SDLK_F1, KeyCodes.F1)]
     [InlineData(SDL_Keycode.SDLK_F12, KeyCodes.F12)]
     [InlineData(SDL_Keycode.SDLK_CAPSLOCK, -1)]
-    public void Sdl_keys_map_to_engine_key_codes(SDL_Keycode key, int expected) => Assert.Equal(expected, KeyMap.ToEngine(key));
+    public void SdlKeysMapToEngineKeyCodes(SDL_Keycode key, int expected) => Assert.Equal(expected, KeyMap.ToEngine(key));
 
     [Fact]
-    public void Finger_slots_reuse_the_lowest_free_slot()
+    public void FingerSlotsReuseTheLowestFreeSlot()
     {
         var slots = new FingerSlots();
 
@@ -121,7 +121,7 @@ public unsafe class EventPumpTests(GlThread gl)
     }
 
     [Fact]
-    public void Failed_sdl_calls_throw_with_the_call_and_sdl_error()
+    public void FailedSdlCallsThrowWithTheCallAndSdlError()
     {
         var error = Assert.Throws<SdlException>(() => SdlCheck.Ok(SDL_SetWindowSize(null, 1, 1), "SDL_SetWindowSize(1, 1)"));
 

@@ -15,7 +15,7 @@ public class GlRenderingTests(GlThread gl)
     [Theory]
     [InlineData(0f, 0f, 1f, 0.6f)] // light travels away from the camera onto the facing side: ambient + full diffuse
     [InlineData(1f, 0f, 0f, 0.1f)] // light grazes the facing side: ambient only
-    public void Lit_cube_face_shows_ambient_plus_diffuse_of_the_main_light(float lx, float ly, float lz, float factor)
+    public void LitCubeFaceShowsAmbientPlusDiffuseOfTheMainLight(float lx, float ly, float lz, float factor)
     {
         var albedo = new Color(0.8f, 0.4f, 0.2f, 1f);
         var pixels = Render(pipeline =>
@@ -30,7 +30,7 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
-    public void Full_screen_triangle_covers_the_whole_target()
+    public void FullScreenTriangleCoversTheWholeTarget()
     {
         var tint = new Material(TestShaders.FullScreenTint("Test/Tint"));
         tint.SetColor("_Tint", new Color(0.2f, 0.9f, 0.4f, 1f));
@@ -47,7 +47,7 @@ public class GlRenderingTests(GlThread gl)
     [InlineData("texture")]
     [InlineData("render texture")]
     [InlineData("camera target onto itself")]
-    public void Blit_through_a_material_reads_its_source(string source)
+    public void BlitThroughAMaterialReadsItsSource(string source)
     {
         var invert = new Material(TestShaders.Invert());
         var fill = new Color(0.2f, 0.4f, 0.6f, 1f);
@@ -80,7 +80,7 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
-    public void A_texture_uploaded_for_a_second_sampler_leaves_the_first_samplers_texture_bound()
+    public void ATextureUploadedForASecondSamplerLeavesTheFirstSamplersTextureBound()
     {
         var material = new Material(TestShaders.MainAndTint());
         var green = new Texture2D(1, 1);
@@ -100,7 +100,7 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
-    public void A_camera_with_a_target_texture_renders_into_it_and_leaves_the_frame_alone()
+    public void ACameraWithATargetTextureRendersIntoItAndLeavesTheFrameAlone()
     {
         var texture = new RenderTexture(32, 16);
         byte[] inTexture = [];
@@ -118,7 +118,7 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
-    public void Overlay_quads_blend_their_colour_by_atlas_coverage_in_top_left_pixels_and_follow_atlas_changes()
+    public void OverlayQuadsBlendTheirColourByAtlasCoverageInTopLeftPixelsAndFollowAtlasChanges()
     {
         byte[] before = [], after = [];
         gl.Run(() =>
@@ -150,7 +150,7 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
-    public void Temporary_target_drawn_with_a_renderer_and_then_sampled_as_a_global_masks_a_composite()
+    public void TemporaryTargetDrawnWithARendererAndThenSampledAsAGlobalMasksAComposite()
     {
         var maskId = Shader.PropertyToID("_TestMask");
         var white = DefaultMaterials.Unlit(Color.White);
@@ -177,7 +177,7 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
-    public void Stencil_written_by_a_filtered_redraw_masks_a_later_full_screen_draw()
+    public void StencilWrittenByAFilteredRedrawMasksALaterFullScreenDraw()
     {
         var red = new Material(TestShaders.FullScreenTint("Test/RedWhereMarked", "\"stencil\": { \"ref\": 1, \"comp\": \"Equal\" },"));
         red.SetColor("_Tint", Color.Red);
@@ -211,7 +211,7 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
-    public void A_shader_that_does_not_compile_fails_naming_shader_pass_and_stage()
+    public void AShaderThatDoesNotCompileFailsNamingShaderPassAndStage()
     {
         var error = Assert.Throws<Gl.ShaderCompilationException>(() => gl.Run(() => gl.Backend.Compile(TestShaders.Broken())));
 
@@ -220,7 +220,7 @@ public class GlRenderingTests(GlThread gl)
 
     /// <summary>One frame of a 64×64 screen seen by a camera 3 units before the origin, looking along +z; returns the frame's pixels.</summary>
     [Fact]
-    public void Presenting_copies_the_frame_into_the_window_and_leaves_the_frame_target_bound()
+    public void PresentingCopiesTheFrameIntoTheWindowAndLeavesTheFrameTargetBound()
     {
         byte[] window = [];
         byte[] afterPresent = [];

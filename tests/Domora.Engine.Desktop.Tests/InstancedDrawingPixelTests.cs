@@ -13,7 +13,7 @@ public class InstancedDrawingPixelTests(GlThread gl)
     private const int Height = 96;
 
     [Fact]
-    public void A_scene_of_shared_and_unique_meshes_draws_the_same_pixels_batched_as_unbatched_in_fewer_draws()
+    public void ASceneOfSharedAndUniqueMeshesDrawsTheSamePixelsBatchedAsUnbatchedInFewerDraws()
     {
         var (batched, batchedDraws) = Render(instancing: true);
         var (unbatched, unbatchedDraws) = Render(instancing: false);

@@ -17,7 +17,7 @@ public sealed class MultisamplePixelTests(GlThread gl)
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(4, true)]
-    public void A_diagonal_edge_has_intermediate_coverage_only_with_multisampling(int samples, bool smooth)
+    public void ADiagonalEdgeHasIntermediateCoverageOnlyWithMultisampling(int samples, bool smooth)
     {
         var (pixels, offered) = Render(samples, blitAfter: false);
 
@@ -35,7 +35,7 @@ public sealed class MultisamplePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void A_blit_of_the_camera_target_onto_itself_reads_the_resolved_picture()
+    public void ABlitOfTheCameraTargetOntoItselfReadsTheResolvedPicture()
     {
         var (direct, _) = Render(4, blitAfter: false);
         var (blitted, _) = Render(4, blitAfter: true);

@@ -14,7 +14,7 @@ public sealed class ProgramBinaryCacheTests(GlThread gl) : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void A_linked_program_is_stored_and_later_links_of_the_same_sources_load_it()
+    public void ALinkedProgramIsStoredAndLaterLinksOfTheSameSourcesLoadIt()
     {
         gl.Run(() =>
         {
@@ -39,7 +39,7 @@ public sealed class ProgramBinaryCacheTests(GlThread gl) : IDisposable
     [InlineData(new byte[] { })]
     [InlineData(new byte[] { 1, 0, 0, 0 })]
     [InlineData(new byte[] { 0x74, 0x88, 0, 0, 9, 9, 9, 9, 9, 9, 9, 9 })]
-    public void A_damaged_binary_is_replaced_by_the_program_built_from_source(byte[] damaged)
+    public void ADamagedBinaryIsReplacedByTheProgramBuiltFromSource(byte[] damaged)
     {
         gl.Run(() =>
         {
@@ -58,7 +58,7 @@ public sealed class ProgramBinaryCacheTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void Programs_still_link_when_the_cache_folder_cannot_be_made()
+    public void ProgramsStillLinkWhenTheCacheFolderCannotBeMade()
     {
         var blocked = Path.Combine(_folder, "a-file");
         File.WriteAllText(blocked, "");

@@ -8,7 +8,7 @@ namespace Domora.Engine.Desktop.Tests;
 public sealed unsafe class SdlCheckTests
 {
     [Fact]
-    public void A_failed_call_is_named_by_the_expression_written_at_the_call_site()
+    public void AFailedCallIsNamedByTheExpressionWrittenAtTheCallSite()
     {
         var ok = Assert.Throws<SdlException>(() => SdlCheck.Ok(SDL_SetWindowSize(null, 2, 3)));
         var notNull = Assert.Throws<SdlException>(() => SdlCheck.NotNull(SDL_GL_CreateContext(null)));

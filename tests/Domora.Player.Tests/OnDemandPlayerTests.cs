@@ -13,7 +13,7 @@ public sealed partial class OnDemandPlayerTests
     private static partial Regex ReportLine();
 
     [Fact]
-    public void A_screenshot_after_a_host_call_is_pixel_equal_to_a_continuous_run_of_the_same_script()
+    public void AScreenshotAfterAHostCallIsPixelEqualToAContinuousRunOfTheSameScript()
     {
         var dir = Directory.CreateTempSubdirectory("domora-on-demand-").FullName;
         try
@@ -52,7 +52,7 @@ public sealed partial class OnDemandPlayerTests
     }
 
     [Fact]
-    public void A_bad_render_mode_is_refused_with_the_option_named()
+    public void ABadRenderModeIsRefusedWithTheOptionNamed()
     {
         var output = PlayerProcess.Run(["--render", "sometimes"], environment: Offscreen);
 

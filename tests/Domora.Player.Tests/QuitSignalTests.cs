@@ -8,7 +8,7 @@ public sealed class QuitSignalTests
     [Theory]
     [InlineData("headless")]
     [InlineData("window")]
-    public void A_run_that_ends_destroys_its_components_and_their_destroy_steps_log(string mode)
+    public void ARunThatEndsDestroysItsComponentsAndTheirDestroyStepsLog(string mode)
     {
         string[] args = mode == "headless" ? ["--headless", "--frames", "150"] : ["--size", "160x120", "--frames", "150"];
 
@@ -23,7 +23,7 @@ public sealed class QuitSignalTests
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void A_termination_signal_quits_like_closing_the_window(string signal)
+    public void ATerminationSignalQuitsLikeClosingTheWindow(string signal)
     {
         var cache = Directory.CreateTempSubdirectory("domora-signal-").FullName;
         try

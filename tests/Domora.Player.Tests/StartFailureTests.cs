@@ -10,7 +10,7 @@ public sealed class StartFailureTests
 
     [Theory]
     [MemberData(nameof(ShaderFolderStates))]
-    public void The_headless_player_runs_without_its_shader_assets(string state)
+    public void TheHeadlessPlayerRunsWithoutItsShaderAssets(string state)
     {
         using var copy = new PlayerCopy();
         if (state == "broken")
@@ -35,7 +35,7 @@ public sealed class StartFailureTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_start_is_one_error_entry_in_the_chosen_format_and_its_exit_code(string[] args, int exitCode, string message)
+    public void AFailedStartIsOneErrorEntryInTheChosenFormatAndItsExitCode(string[] args, int exitCode, string message)
     {
         var json = PlayerProcess.Run([.. HeadlessJson, .. args]);
         var text = PlayerProcess.Run(["--headless", .. args]);

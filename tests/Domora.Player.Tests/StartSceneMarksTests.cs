@@ -6,7 +6,7 @@ namespace Domora.Player.Tests;
 public sealed class StartSceneMarksTests
 {
     [Fact]
-    public void The_start_scene_shows_the_cubes_outline_and_the_bordered_segment()
+    public void TheStartSceneShowsTheCubesOutlineAndTheBorderedSegment()
     {
         var dir = Directory.CreateTempSubdirectory("domora-player-");
         var path = Path.Combine(dir.FullName, "start.png");

@@ -23,7 +23,7 @@ public sealed partial class StdioFloodTests
     }
 
     [Fact]
-    public void A_flood_far_larger_than_memory_would_hold_is_served_completely_in_order_with_flat_memory()
+    public void AFloodFarLargerThanMemoryWouldHoldIsServedCompletelyInOrderWithFlatMemory()
     {
         // 2,000 calls of 64 KiB each: 128 MB on the pipe, twice that as text if it were all queued
         // (an unbounded queue peaks near 500 MiB here); bounded, the player stays near 200 MiB. The
@@ -50,7 +50,7 @@ public sealed partial class StdioFloodTests
     }
 
     [Fact]
-    public void A_line_over_the_limit_is_refused_by_its_length_without_being_held_and_the_next_call_is_served()
+    public void ALineOverTheLimitIsRefusedByItsLengthWithoutBeingHeldAndTheNextCallIsServed()
     {
         const int length = 64 * 1024 * 1024;
         using var player = LivePlayer.Start(Args);
@@ -75,7 +75,7 @@ public sealed partial class StdioFloodTests
     [Theory]
     [InlineData(100, "accepted")]
     [InlineData(99, "refused")]
-    public void The_limit_is_a_player_option(int limit, string outcome)
+    public void TheLimitIsAPlayerOption(int limit, string outcome)
     {
         var line = PrintMessage(new string('m', 100 - PrintMessage("").Length + 1));
         Assert.Equal(101, Encoding.UTF8.GetByteCount(line));
@@ -90,7 +90,7 @@ public sealed partial class StdioFloodTests
     }
 
     [Fact]
-    public void A_leading_byte_order_mark_is_skipped_so_the_first_call_is_served()
+    public void ALeadingByteOrderMarkIsSkippedSoTheFirstCallIsServed()
     {
         using var player = LivePlayer.Start(Args);
         player.Write("\uFEFF" + PrintMessage("first") + PrintMessage("second"));
@@ -103,7 +103,7 @@ public sealed partial class StdioFloodTests
     }
 
     [Fact]
-    public void A_closed_standard_output_is_one_failed_host_call_and_a_non_zero_exit_stating_why()
+    public void AClosedStandardOutputIsOneFailedHostCallAndANonZeroExitStatingWhy()
     {
         using var player = LivePlayer.Start(Args, closeStdout: true);
 

@@ -10,7 +10,7 @@ public sealed class StdioPlayerTests
         output.StderrLines.Select(l => JObject.Parse(l)).Select(o => ((string)o["level"]!, (string)o["message"]!)).ToList();
 
     [Fact]
-    public void Announces_init_on_stdout_and_logs_every_bad_call_exactly_then_exits_cleanly()
+    public void AnnouncesInitOnStdoutAndLogsEveryBadCallExactlyThenExitsCleanly()
     {
         var input = string.Join('\n',
             "not json",
@@ -44,7 +44,7 @@ public sealed class StdioPlayerTests
     }
 
     [Fact]
-    public void A_frame_count_runs_that_many_frames_and_quits_without_waiting_for_input_to_end()
+    public void AFrameCountRunsThatManyFramesAndQuitsWithoutWaitingForInputToEnd()
     {
         var output = PlayerProcess.Run([.. StdioArgs, "--frames", "5"], stdin: null);
         Assert.Equal(0, output.ExitCode);
@@ -60,7 +60,7 @@ public sealed class StdioPlayerTests
     [InlineData("--max-line-bytes", "0", "--max-line-bytes takes a positive whole number of bytes")]
     [InlineData("--host-budget-ms", "0", "--host-budget-ms takes milliseconds above 0 and up to 1000")]
     [InlineData("--host-budget-ms", "NaN", "--host-budget-ms takes milliseconds above 0 and up to 1000")]
-    public void Bad_options_fail_with_one_clear_line(string option, string value, string expected)
+    public void BadOptionsFailWithOneClearLine(string option, string value, string expected)
     {
         var output = PlayerProcess.Run(["--headless", option, value]);
         Assert.Equal(2, output.ExitCode);

@@ -23,7 +23,7 @@ public sealed class WindowPlayerTests
     }
 
     [Fact]
-    public void The_house_logic_asking_for_the_whole_house_blends_the_view_from_top_down_to_perspective()
+    public void TheHouseLogicAskingForTheWholeHouseBlendsTheViewFromTopDownToPerspective()
     {
         using var dir = new TempDir();
         var script = Path.Combine(dir.Path, "whole-house.host");
@@ -48,7 +48,7 @@ public sealed class WindowPlayerTests
     }
 
     [Fact]
-    public void A_window_that_cannot_be_created_gives_one_error_line_and_a_failing_exit_code()
+    public void AWindowThatCannotBeCreatedGivesOneErrorLineAndAFailingExitCode()
     {
         var output = PlayerProcess.Run(["--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
         Assert.NotEqual(0, output.ExitCode);
@@ -56,7 +56,7 @@ public sealed class WindowPlayerTests
     }
 
     [Fact]
-    public void A_run_leaves_its_startup_profile_and_shader_programs_in_the_cache_folder_and_runs_without_one_where_there_is_none()
+    public void ARunLeavesItsStartupProfileAndShaderProgramsInTheCacheFolderAndRunsWithoutOneWhereThereIsNone()
     {
         using var dir = new TempDir();
         var cache = Path.Combine(dir.Path, "cache");

@@ -17,7 +17,7 @@ public class DeviceFrameSplitterTests
 
     [Theory]
     [MemberData(nameof(Streams))]
-    public void Frames_come_out_whole_however_the_bytes_are_cut(string stream, string[] expected)
+    public void FramesComeOutWholeHoweverTheBytesAreCut(string stream, string[] expected)
     {
         var bytes = Encoding.UTF8.GetBytes(stream);
         foreach (var chunk in new[] { 1, 2, 3, 7, bytes.Length })
@@ -34,7 +34,7 @@ public class DeviceFrameSplitterTests
     }
 
     [Fact]
-    public void After_an_oversized_frame_the_next_frame_in_column_0_is_read()
+    public void AfterAnOversizedFrameTheNextFrameInColumn0IsRead()
     {
         var splitter = new DeviceFrameSplitter();
         var frames = new List<DeviceFrame>();
@@ -46,7 +46,7 @@ public class DeviceFrameSplitterTests
     }
 
     [Fact]
-    public void A_frame_of_exactly_1_MiB_is_accepted()
+    public void AFrameOfExactly1MiBIsAccepted()
     {
         var splitter = new DeviceFrameSplitter();
         var frames = new List<DeviceFrame>();

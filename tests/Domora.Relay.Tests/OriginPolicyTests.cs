@@ -15,7 +15,7 @@ public class OriginPolicyTests
     [InlineData("0.0.0.0", "house-pc:8889", "http://house-pc:8889", "t0k3n", null)]
     [InlineData("0.0.0.0", "house-pc:8889", "http://house-pc:8889", "t0k3", "wrong or missing pairing token")]
     [InlineData("127.0.0.1", "127.0.0.1:8889", "http://127.0.0.1:8889", "", "wrong or missing pairing token")]
-    public void Only_the_relay_page_with_the_token_may_connect(string listen, string host, string origin, string token, string? refusal)
+    public void OnlyTheRelayPageWithTheTokenMayConnect(string listen, string host, string origin, string token, string? refusal)
     {
         var policy = new OriginPolicy(IPAddress.Parse(listen), "t0k3n");
         var context = new DefaultHttpContext();

@@ -6,7 +6,7 @@ namespace Domora.Relay.Tests;
 public class RelayBurstTests
 {
     [Fact]
-    public async Task A_burst_larger_than_a_pages_queue_reaches_a_slow_page_whole_and_in_order()
+    public async Task ABurstLargerThanAPagesQueueReachesASlowPageWholeAndInOrder()
     {
         const int calls = 10_000;
         await using var relay = await RunningRelay.StartAsync();

@@ -15,7 +15,7 @@ public class RelayForwardingTests
     [Theory]
     [InlineData("ab12")]
     [InlineData("客厅")]
-    public async Task Register_is_answered_with_success_and_the_code(string code)
+    public async Task RegisterIsAnsweredWithSuccessAndTheCode(string code)
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -27,7 +27,7 @@ public class RelayForwardingTests
     }
 
     [Fact]
-    public async Task Register_without_a_code_fails()
+    public async Task RegisterWithoutACodeFails()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -41,7 +41,7 @@ public class RelayForwardingTests
     [Theory]
     [InlineData("\n")]
     [InlineData("\r\n")]
-    public async Task An_indented_mirrored_call_reaches_the_paired_page_whole(string lineBreak)
+    public async Task AnIndentedMirroredCallReachesThePairedPageWhole(string lineBreak)
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -57,7 +57,7 @@ public class RelayForwardingTests
     }
 
     [Fact]
-    public async Task Pages_see_only_the_calls_of_the_code_they_paired_with()
+    public async Task PagesSeeOnlyTheCallsOfTheCodeTheyPairedWith()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -75,7 +75,7 @@ public class RelayForwardingTests
     }
 
     [Fact]
-    public async Task A_page_message_reaches_the_device_as_one_single_line_browser_message()
+    public async Task APageMessageReachesTheDeviceAsOneSingleLineBrowserMessage()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -92,7 +92,7 @@ public class RelayForwardingTests
     }
 
     [Fact]
-    public async Task Sending_without_a_registered_device_is_answered_with_an_error()
+    public async Task SendingWithoutARegisteredDeviceIsAnsweredWithAnError()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var page = await PageClient.ConnectAsync(relay.Server);
@@ -104,7 +104,7 @@ public class RelayForwardingTests
     }
 
     [Fact]
-    public async Task A_second_device_with_the_same_code_replaces_the_first()
+    public async Task ASecondDeviceWithTheSameCodeReplacesTheFirst()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -125,7 +125,7 @@ public class RelayForwardingTests
     }
 
     [Fact]
-    public async Task A_closed_device_is_reported_offline_to_its_pages_and_the_replaced_one_does_not_unregister_its_successor()
+    public async Task AClosedDeviceIsReportedOfflineToItsPagesAndTheReplacedOneDoesNotUnregisterItsSuccessor()
     {
         await using var relay = await RunningRelay.StartAsync();
         var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);

@@ -6,7 +6,7 @@ namespace Domora.Relay.Tests;
 public class RelayListenTests
 {
     [Fact]
-    public async Task Both_listeners_bind_only_to_the_listen_address()
+    public async Task BothListenersBindOnlyToTheListenAddress()
     {
         // 127.0.0.2 is another loopback address on Linux: reachable here, yet distinct from 127.0.0.1.
         await using var relay = await RunningRelay.StartAsync(new RelayOptions { DevicePort = 0, WebPort = 0, ListenAddress = IPAddress.Parse("127.0.0.2") });

@@ -5,7 +5,7 @@ namespace Domora.Relay.Tests;
 public class RelayOptionsTests
 {
     [Fact]
-    public void Defaults_are_the_loopback_ports_8888_and_8889()
+    public void DefaultsAreTheLoopbackPorts8888And8889()
     {
         var options = RelayOptions.Parse([]);
 
@@ -13,7 +13,7 @@ public class RelayOptionsTests
     }
 
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         var options = RelayOptions.Parse(["--device-port", "0", "--web-port", "9000", "--listen", "0.0.0.0", "--token", "abc123"]);
 
@@ -27,7 +27,7 @@ public class RelayOptionsTests
     [InlineData("--token", "a b")]
     [InlineData("--device-port", null)]
     [InlineData("--verbose", null)]
-    public void Bad_arguments_are_refused(string option, string? value)
+    public void BadArgumentsAreRefused(string option, string? value)
     {
         string[] args = value is null ? [option] : [option, value];
 

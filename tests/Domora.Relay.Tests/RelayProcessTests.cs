@@ -3,7 +3,7 @@ namespace Domora.Relay.Tests;
 public class RelayProcessTests
 {
     [Fact]
-    public async Task The_relay_process_stops_cleanly_when_asked_to_terminate()
+    public async Task TheRelayProcessStopsCleanlyWhenAskedToTerminate()
     {
         using var relay = await RelayProcess.StartAsync(RelayProcess.FreePort(), RelayProcess.FreePort(), "terminate0test0token");
 

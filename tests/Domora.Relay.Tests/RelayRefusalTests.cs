@@ -22,7 +22,7 @@ public class RelayRefusalTests
 
     [Theory]
     [MemberData(nameof(BadDeviceFrames))]
-    public async Task A_bad_device_frame_is_refused_with_a_log_line_and_the_connection_stays_up(string name, byte[] frame, string reason)
+    public async Task ABadDeviceFrameIsRefusedWithALogLineAndTheConnectionStaysUp(string name, byte[] frame, string reason)
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -40,7 +40,7 @@ public class RelayRefusalTests
     }
 
     [Fact]
-    public async Task Frames_of_unknown_type_are_logged_and_heartbeats_are_accepted_silently()
+    public async Task FramesOfUnknownTypeAreLoggedAndHeartbeatsAreAcceptedSilently()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -64,7 +64,7 @@ public class RelayRefusalTests
 
     [Theory]
     [MemberData(nameof(BadPageMessages))]
-    public async Task A_bad_page_message_is_refused_with_a_log_line_and_the_socket_stays_up(string message, string reason)
+    public async Task ABadPageMessageIsRefusedWithALogLineAndTheSocketStaysUp(string message, string reason)
     {
         await using var relay = await RunningRelay.StartAsync();
         using var page = await PageClient.ConnectAsync(relay.Server);
@@ -81,7 +81,7 @@ public class RelayRefusalTests
     [InlineData("http://127.0.0.1:1", null, "is not this relay's page")]
     [InlineData(null, "wrong", "wrong or missing pairing token")]
     [InlineData(null, "", "wrong or missing pairing token")]
-    public async Task A_socket_from_another_origin_or_without_the_token_is_refused(string? origin, string? token, string reason)
+    public async Task ASocketFromAnotherOriginOrWithoutTheTokenIsRefused(string? origin, string? token, string reason)
     {
         await using var relay = await RunningRelay.StartAsync();
 
@@ -92,7 +92,7 @@ public class RelayRefusalTests
     }
 
     [Fact]
-    public async Task The_tool_page_is_served_and_unknown_files_are_not()
+    public async Task TheToolPageIsServedAndUnknownFilesAreNot()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{relay.Server.WebPort}") };

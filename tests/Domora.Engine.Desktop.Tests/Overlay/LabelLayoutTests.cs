@@ -29,7 +29,7 @@ public sealed class LabelLayoutTests : IDisposable
     [InlineData(TextAnchor.LowerLeft, Edge.Start, Edge.End)]
     [InlineData(TextAnchor.LowerCenter, Edge.Centre, Edge.End)]
     [InlineData(TextAnchor.LowerRight, Edge.End, Edge.End)]
-    public void Text_sits_at_its_anchor(TextAnchor anchor, Edge horizontal, Edge vertical)
+    public void TextSitsAtItsAnchor(TextAnchor anchor, Edge horizontal, Edge vertical)
     {
         // Capitals only: their ink spans cap height to baseline, so the ink shows where the line box went.
         var style = new GuiStyle { FontSize = 20, Alignment = anchor };
@@ -52,7 +52,7 @@ public sealed class LabelLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Each_line_is_aligned_on_its_own_and_lines_are_one_line_height_apart()
+    public void EachLineIsAlignedOnItsOwnAndLinesAreOneLineHeightApart()
     {
         var style = new GuiStyle { FontSize = 20, Alignment = TextAnchor.MiddleCenter };
         var quads = _recorder.Draw(() => Gui.Gui.Label(Box, "HHHH\nH\r\n\nH", style));

@@ -29,7 +29,7 @@ public sealed class StatusOverlayPixelTests(GlThread gl) : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void Loading_state_at_a_quarter_shows_a_bar_74_pixels_wide_in_the_box_and_the_percentage_beside_it()
+    public void LoadingStateAtAQuarterShowsABar74PixelsWideInTheBoxAndThePercentageBesideIt()
     {
         var image = Present(() => StatusOverlay.Draw("正在加载", progress: 0.25f, loading: true, error: false));
 
@@ -76,7 +76,7 @@ public sealed class StatusOverlayPixelTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void Error_state_shows_the_status_line_and_no_box_or_bar()
+    public void ErrorStateShowsTheStatusLineAndNoBoxOrBar()
     {
         var image = Present(() => StatusOverlay.Draw("加载失败: timeout", progress: 0.5f, loading: true, error: true));
 

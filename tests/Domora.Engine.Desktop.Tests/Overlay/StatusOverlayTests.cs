@@ -15,7 +15,7 @@ public sealed class StatusOverlayTests : IDisposable
     public void Dispose() => _recorder.Dispose();
 
     [Fact]
-    public void Loading_state_draws_the_bar_fill_and_the_percentage_inside_their_rectangles()
+    public void LoadingStateDrawsTheBarFillAndThePercentageInsideTheirRectangles()
     {
         const string message = "正在加载";
         var quads = _recorder.Draw(() => StatusOverlay.Draw(message, progress: 0.25f, loading: true, error: false));
@@ -38,7 +38,7 @@ public sealed class StatusOverlayTests : IDisposable
     }
 
     [Fact]
-    public void Error_state_draws_only_the_text_line()
+    public void ErrorStateDrawsOnlyTheTextLine()
     {
         var quads = _recorder.Draw(() => StatusOverlay.Draw("加载失败: timeout", progress: 0.5f, loading: true, error: true));
 

@@ -22,7 +22,7 @@ public sealed class TextMeshBuilderTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Text_is_centred_on_the_object_upright_and_one_em_tall_in_world_units()
+    public void TextIsCentredOnTheObjectUprightAndOneEmTallInWorldUnits()
     {
         var element = NewElement("HH", fontSize: 0.5f, TextAnchor.MiddleCenter);
         var mesh = new TextMesh();
@@ -49,7 +49,7 @@ public sealed class TextMeshBuilderTests : IDisposable
     }
 
     [Fact]
-    public void A_mesh_goes_stale_when_its_element_changes_or_the_atlas_grows()
+    public void AMeshGoesStaleWhenItsElementChangesOrTheAtlasGrows()
     {
         var element = NewElement("Room 客厅", fontSize: 1f, TextAnchor.UpperLeft);
         var mesh = new TextMesh();
@@ -80,7 +80,7 @@ public sealed class TextMeshBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Wrapping_keeps_lines_inside_the_rectangle()
+    public void WrappingKeepsLinesInsideTheRectangle()
     {
         var element = NewElement("客厅 主卧 次卧 厨房 卫生间 书房", fontSize: 1f, TextAnchor.UpperLeft);
         element.RectSize = new Vector2(4f, 10f);

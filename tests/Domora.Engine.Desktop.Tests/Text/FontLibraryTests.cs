@@ -14,7 +14,7 @@ public sealed class FontLibraryTests : IDisposable
     [InlineData(FontLibrary.RegularFile)]
     [InlineData(FontLibrary.BoldFile)]
     [InlineData(FontLibrary.CjkFile)]
-    public void A_missing_font_file_is_named_in_the_error(string missing)
+    public void AMissingFontFileIsNamedInTheError(string missing)
     {
         foreach (var file in new[] { FontLibrary.RegularFile, FontLibrary.BoldFile, FontLibrary.CjkFile }.Where(f => f != missing))
         {
@@ -29,7 +29,7 @@ public sealed class FontLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_font_asset_from_a_missing_file_names_the_file()
+    public void AFontAssetFromAMissingFileNamesTheFile()
     {
         var path = Path.Combine(_folder, "ZantoSans-Medium.ttf");
 
@@ -41,7 +41,7 @@ public sealed class FontLibraryTests : IDisposable
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13 })]
-    public void Bytes_that_are_not_a_font_are_refused(byte[] data)
+    public void BytesThatAreNotAFontAreRefused(byte[] data)
     {
         var error = Assert.Throws<InvalidDataException>(() => new FontAsset("icon", data));
 
@@ -49,7 +49,7 @@ public sealed class FontLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_font_asset_is_drawn_with_its_own_font_first_and_the_shipped_fonts_after_it()
+    public void AFontAssetIsDrawnWithItsOwnFontFirstAndTheShippedFontsAfterIt()
     {
         var bold = FontAsset.FromFile(TestFonts.Path(FontLibrary.BoldFile), "ZantoSans_Demibold");
 

@@ -10,7 +10,7 @@ namespace Domora.Engine.Desktop.Tests.Text;
 public sealed class GlyphAtlasTests
 {
     [Fact]
-    public void Chinese_status_text_rasterises_from_the_cjk_font()
+    public void ChineseStatusTextRasterisesFromTheCjkFont()
     {
         using var recorder = new OverlayRecorder();
         var style = new GuiStyle { FontSize = 24, FontStyle = FontStyle.Bold };
@@ -28,7 +28,7 @@ public sealed class GlyphAtlasTests
     [Theory]
     [InlineData('H')] // the Latin family ships a bold design
     [InlineData('正')] // the CJK font has none: bold is synthesised
-    public void Bold_glyphs_carry_more_ink_than_regular_ones(char c)
+    public void BoldGlyphsCarryMoreInkThanRegularOnes(char c)
     {
         var atlas = new GlyphAtlas();
         var typeface = TestFonts.Library.Default;
@@ -40,7 +40,7 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
-    public void Growing_the_atlas_keeps_earlier_glyphs_where_their_coordinates_point()
+    public void GrowingTheAtlasKeepsEarlierGlyphsWhereTheirCoordinatesPoint()
     {
         var atlas = new GlyphAtlas(width: 128, height: 32);
         using var recorder = new OverlayRecorder(atlas);
@@ -63,7 +63,7 @@ public sealed class GlyphAtlasTests
     }
 
     [Fact]
-    public void A_full_atlas_says_so_instead_of_overwriting_glyphs()
+    public void AFullAtlasSaysSoInsteadOfOverwritingGlyphs()
     {
         var atlas = new GlyphAtlas(width: 64, height: 32, maxHeight: 64);
         var typeface = TestFonts.Library.Default;

@@ -11,7 +11,7 @@ public sealed class SpriteFontAssetTests
     private static readonly SpriteGlyph Fan = new("fan", 0, new Rect(16f, 0f, 16f, 16f), 18f, new Vector2(0f, 14f));
 
     [Fact]
-    public void Glyphs_are_found_by_exact_name_and_by_character()
+    public void GlyphsAreFoundByExactNameAndByCharacter()
     {
         var sheet = new SpriteFontAsset("3D-ICON", new byte[32 * 16 * 4], 32, 16, [Light, Fan]);
 
@@ -37,7 +37,7 @@ public sealed class SpriteFontAssetTests
 
     [Theory]
     [MemberData(nameof(BrokenSheets))]
-    public void Sheets_that_do_not_add_up_are_refused(int bytes, int width, int height, SpriteGlyph[] glyphs, string message)
+    public void SheetsThatDoNotAddUpAreRefused(int bytes, int width, int height, SpriteGlyph[] glyphs, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => new SpriteFontAsset("bad", new byte[bytes], width, height, glyphs));
 

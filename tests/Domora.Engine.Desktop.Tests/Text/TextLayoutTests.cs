@@ -23,7 +23,7 @@ public sealed class TextLayoutTests
     [InlineData("ab\n", null, "ab|")]
     [InlineData("\nab", null, "|ab")]
     [InlineData("", null, "")]
-    public void Lines_break_where_the_text_allows(string text, string? fits, string expected)
+    public void LinesBreakWhereTheTextAllows(string text, string? fits, string expected)
     {
         var typeface = TestFonts.Library.Default;
         var wrap = fits is null ? 0f : new TextMeasurer(TestFonts.Library).Measure(fits, null, Size).X + 0.5f;
@@ -48,7 +48,7 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
-    public void Measured_size_grows_by_whole_lines_when_wrapping()
+    public void MeasuredSizeGrowsByWholeLinesWhenWrapping()
     {
         var measurer = new TextMeasurer(TestFonts.Library);
         var one = measurer.Measure("正在初始化", null, Size);

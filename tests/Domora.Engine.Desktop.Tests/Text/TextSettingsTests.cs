@@ -9,7 +9,7 @@ namespace Domora.Engine.Desktop.Tests.Text;
 public sealed class TextSettingsTests
 {
     [Fact]
-    public void Defaults_belong_to_the_world_that_set_them()
+    public void DefaultsBelongToTheWorldThatSetThem()
     {
         var font = FontAsset.FromFile(TestFonts.Path(FontLibrary.RegularFile), "ZantoSans_Medium");
         using (new HeadlessHost())
@@ -27,7 +27,7 @@ public sealed class TextSettingsTests
     }
 
     [Fact]
-    public void A_text_element_uses_its_own_font_while_present_and_the_default_otherwise()
+    public void ATextElementUsesItsOwnFontWhilePresentAndTheDefaultOtherwise()
     {
         using var host = new HeadlessHost();
         var medium = FontAsset.FromFile(TestFonts.Path(FontLibrary.RegularFile), "ZantoSans_Medium");
@@ -48,7 +48,7 @@ public sealed class TextSettingsTests
     }
 
     [Fact]
-    public void Preferred_size_comes_from_the_installed_measurer()
+    public void PreferredSizeComesFromTheInstalledMeasurer()
     {
         using var host = new HeadlessHost();
         var element = new GameObject("label").AddComponent<TextElement>();

@@ -32,7 +32,7 @@ public sealed class TextElementFeatureTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void A_visible_element_is_drawn_once_at_its_transform_after_the_opaques_and_before_the_transparents()
+    public void AVisibleElementIsDrawnOnceAtItsTransformAfterTheOpaquesAndBeforeTheTransparents()
     {
         SceneObjects.CreateMesh("Wall", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Red), new Vector3(0f, 0f, 5f));
         SceneObjects.CreateMesh("Glass", PrimitiveMeshes.Cube(), DefaultMaterials.UnlitTransparent(Color.Blue), new Vector3(0f, 0f, -5f));
@@ -56,7 +56,7 @@ public sealed class TextElementFeatureTests : IDisposable
     [InlineData("empty text")]
     [InlineData("behind the camera")]
     [InlineData("outside the view")]
-    public void An_element_the_camera_cannot_see_is_not_drawn(string why)
+    public void AnElementTheCameraCannotSeeIsNotDrawn(string why)
     {
         var element = NewElement("Hidden", Vector3.Zero);
         switch (why)
@@ -91,7 +91,7 @@ public sealed class TextElementFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Elements_are_drawn_farthest_first()
+    public void ElementsAreDrawnFarthestFirst()
     {
         NewElement("near", new Vector3(0f, 0f, -2f));
         NewElement("far", new Vector3(0f, 0f, 4f));
@@ -103,7 +103,7 @@ public sealed class TextElementFeatureTests : IDisposable
     }
 
     [Fact]
-    public void A_mesh_is_rebuilt_only_when_its_element_changes_and_destroyed_with_it()
+    public void AMeshIsRebuiltOnlyWhenItsElementChangesAndDestroyedWithIt()
     {
         var element = NewElement("Kitchen", Vector3.Zero);
         _host.Step();
@@ -127,7 +127,7 @@ public sealed class TextElementFeatureTests : IDisposable
     }
 
     [Fact]
-    public void An_element_built_before_a_glyph_grew_the_atlas_in_the_same_frame_is_rebuilt_against_the_grown_atlas()
+    public void AnElementBuiltBeforeAGlyphGrewTheAtlasInTheSameFrameIsRebuiltAgainstTheGrownAtlas()
     {
         var first = NewElement("AB", new Vector3(0f, 2f, 0f));
         NewElement("正在初始化热更新资源加载失败请稍后再试", new Vector3(0f, -2f, 0f));

@@ -21,7 +21,7 @@ public sealed class TextElementPixelTests(GlThread gl)
     private static readonly Color Background = new(0.1f, 0.2f, 0.3f, 1f);
 
     [Fact]
-    public void A_white_element_lights_pixels_inside_its_projected_text_box_and_nowhere_else()
+    public void AWhiteElementLightsPixelsInsideItsProjectedTextBoxAndNowhereElse()
     {
         Rect box = default, lastEm = default;
         var pixels = Render(camera =>
@@ -43,7 +43,7 @@ public sealed class TextElementPixelTests(GlThread gl)
     [InlineData("opaque in front", -1f)]
     [InlineData("opaque behind", 1f)]
     [InlineData("glass behind", 1f)]
-    public void Text_tests_depth_against_the_scene_without_writing_it(string setup, float z)
+    public void TextTestsDepthAgainstTheSceneWithoutWritingIt(string setup, float z)
     {
         var material = setup == "glass behind" ? DefaultMaterials.UnlitTransparent(new Color(0f, 0f, 1f, 0.5f)) : DefaultMaterials.Unlit(Color.Red);
         Rect box = default;

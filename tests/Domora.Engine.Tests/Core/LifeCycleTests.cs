@@ -49,7 +49,7 @@ public sealed class LifeCycleTests
     public LifeCycleTests() => Recorder.Calls.Clear();
 
     [Fact]
-    public void Callbacks_run_in_engine_order_over_a_frame_and_destruction_waits_for_frame_end()
+    public void CallbacksRunInEngineOrderOverAFrameAndDestructionWaitsForFrameEnd()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("A");
@@ -69,7 +69,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Inactive_objects_wake_on_activation_and_disabling_stops_frames()
+    public void InactiveObjectsWakeOnActivationAndDisablingStopsFrames()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("P");
@@ -88,7 +88,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Execution_order_puts_lower_orders_first_whatever_the_creation_order()
+    public void ExecutionOrderPutsLowerOrdersFirstWhateverTheCreationOrder()
     {
         using var host = new HeadlessHost();
         new GameObject("Late").AddComponent<Recorder>();
@@ -99,7 +99,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void A_failing_callback_is_logged_and_the_frame_goes_on()
+    public void AFailingCallbackIsLoggedAndTheFrameGoesOn()
     {
         using var host = new HeadlessHost();
         new GameObject("T").AddComponent<Thrower>();
@@ -110,7 +110,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Destroy_immediate_runs_at_once_and_children_go_with_their_parent()
+    public void DestroyImmediateRunsAtOnceAndChildrenGoWithTheirParent()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("P");
@@ -124,7 +124,7 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
-    public void Application_notifications_reach_every_enabled_behaviour()
+    public void ApplicationNotificationsReachEveryEnabledBehaviour()
     {
         using var host = new HeadlessHost();
         new GameObject("A").AddComponent<Recorder>();

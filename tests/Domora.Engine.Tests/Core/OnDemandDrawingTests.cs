@@ -49,7 +49,7 @@ public sealed class OnDemandDrawingTests : IDisposable
     ];
 
     [Fact]
-    public void A_still_scene_draws_its_first_frame_and_then_steps_without_drawing()
+    public void AStillSceneDrawsItsFirstFrameAndThenStepsWithoutDrawing()
     {
         using var host = new HeadlessHost();
         var renders = 0;
@@ -66,7 +66,7 @@ public sealed class OnDemandDrawingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_draws_the_next_frame_once(string change)
+    public void AChangeDrawsTheNextFrameOnce(string change)
     {
         var checkAnswer = false;
         _host.World.AddRedrawCheck(() => checkAnswer);
@@ -137,7 +137,7 @@ public sealed class OnDemandDrawingTests : IDisposable
     }
 
     [Fact]
-    public void Setting_a_value_to_what_it_already_is_draws_nothing()
+    public void SettingAValueToWhatItAlreadyIsDrawsNothing()
     {
         var before = _renders;
 
@@ -152,7 +152,7 @@ public sealed class OnDemandDrawingTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_draws_every_frame_while_it_runs_and_then_no_more()
+    public void ATweenDrawsEveryFrameWhileItRunsAndThenNoMore()
     {
         var seen = 0f;
         Tweens.To(0f, 1f, 0.5f, v => seen = v);
@@ -167,7 +167,7 @@ public sealed class OnDemandDrawingTests : IDisposable
     }
 
     [Fact]
-    public void An_overlay_draws_the_frames_where_its_content_changes_and_not_the_others()
+    public void AnOverlayDrawsTheFramesWhereItsContentChangesAndNotTheOthers()
     {
         var status = new GameObject("Status").AddComponent<StatusLabel>();
         _host.Step();
@@ -194,7 +194,7 @@ public sealed class OnDemandDrawingTests : IDisposable
     }
 
     [Fact]
-    public void Continuous_rendering_draws_every_frame()
+    public void ContinuousRenderingDrawsEveryFrame()
     {
         _host.World.RenderContinuously = true;
         var before = _renders;

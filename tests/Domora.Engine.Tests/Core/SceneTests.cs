@@ -16,7 +16,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void Loading_a_scene_keeps_only_objects_marked_to_survive()
+    public void LoadingASceneKeepsOnlyObjectsMarkedToSurvive()
     {
         using var host = new HeadlessHost();
         GameObject? kept = null;
@@ -38,7 +38,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void Find_by_type_skips_inactive_objects_unless_asked()
+    public void FindByTypeSkipsInactiveObjectsUnlessAsked()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("R");
@@ -49,7 +49,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void SendMessage_delivers_to_the_named_object_and_logs_misses_and_failures()
+    public void SendMessageDeliversToTheNamedObjectAndLogsMissesAndFailures()
     {
         using var host = new HeadlessHost();
         var r = new GameObject("UnityBridge").AddComponent<Receiver>();
@@ -66,7 +66,7 @@ public sealed class SceneTests
     }
 
     [Fact]
-    public void Work_posted_from_another_thread_runs_on_the_frame_thread()
+    public void WorkPostedFromAnotherThreadRunsOnTheFrameThread()
     {
         using var host = new HeadlessHost();
         var frameThread = Environment.CurrentManagedThreadId;

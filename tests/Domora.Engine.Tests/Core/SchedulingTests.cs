@@ -6,7 +6,7 @@ namespace Domora.Engine.Tests.Core;
 public sealed class SchedulingTests
 {
     [Fact]
-    public void Awaited_delays_resume_on_the_frame_that_reaches_them()
+    public void AwaitedDelaysResumeOnTheFrameThatReachesThem()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var log = new List<string>();

@@ -15,7 +15,7 @@ public sealed class TeardownTests
     }
 
     [Fact]
-    public void Unloading_the_module_notifies_every_time_and_destroys_every_object_persistent_ones_too()
+    public void UnloadingTheModuleNotifiesEveryTimeAndDestroysEveryObjectPersistentOnesToo()
     {
         using var host = new HeadlessHost();
         Tracked.Calls.Clear();
@@ -44,7 +44,7 @@ public sealed class TeardownTests
     }
 
     [Fact]
-    public void Destroying_all_objects_also_runs_destroys_queued_earlier_and_leaves_an_empty_scene_to_build_in()
+    public void DestroyingAllObjectsAlsoRunsDestroysQueuedEarlierAndLeavesAnEmptySceneToBuildIn()
     {
         using var host = new HeadlessHost();
         Tracked.Calls.Clear();

@@ -14,7 +14,7 @@ public sealed class TransformTests
     [InlineData(30f, 0f, 0f, 0f, -0.5f, 0.8660254f)] // positive pitch looks down
     [InlineData(0f, 90f, 0f, 1f, 0f, 0f)] // yaw 90 looks right
     [InlineData(0f, -90f, 0f, -1f, 0f, 0f)]
-    public void Euler_angles_follow_the_left_handed_conventions(float pitch, float yaw, float roll, float fx, float fy, float fz) =>
+    public void EulerAnglesFollowTheLeftHandedConventions(float pitch, float yaw, float roll, float fx, float fy, float fz) =>
         Near(new Vector3(fx, fy, fz), Vector3.Transform(Vector3.UnitZ, Rotations.Euler(pitch, yaw, roll)));
 
     [Theory]
@@ -22,11 +22,11 @@ public sealed class TransformTests
     [InlineData(45f, 120f, 30f, 45f, 120f, 30f)]
     [InlineData(20f, -30f, 0f, 20f, 330f, 0f)]
     [InlineData(90f, 40f, 0f, 90f, 40f, 0f)]
-    public void Euler_angles_read_back_in_0_to_360(float p, float y, float r, float ep, float ey, float er) =>
+    public void EulerAnglesReadBackIn0To360(float p, float y, float r, float ep, float ey, float er) =>
         Near(new Vector3(ep, ey, er), Rotations.ToEuler(Rotations.Euler(p, y, r)), 1e-2f);
 
     [Fact]
-    public void Rotation_product_applies_the_right_operand_first()
+    public void RotationProductAppliesTheRightOperandFirst()
     {
         var yaw = Rotations.Euler(0f, 90f, 0f);
         var pitch = Rotations.Euler(90f, 0f, 0f);
@@ -37,7 +37,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void Children_follow_parents_and_keep_world_pose_when_reparented()
+    public void ChildrenFollowParentsAndKeepWorldPoseWhenReparented()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("P");
@@ -59,7 +59,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void LookAt_points_forward_at_the_target()
+    public void LookAtPointsForwardAtTheTarget()
     {
         using var host = new HeadlessHost();
         var t = new GameObject("Cam").Transform;

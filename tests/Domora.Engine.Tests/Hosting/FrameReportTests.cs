@@ -6,7 +6,7 @@ namespace Domora.Engine.Tests.Hosting;
 public sealed class FrameReportTests
 {
     [Fact]
-    public void Each_second_gets_one_line_of_its_own_frames_drawn_skipped_and_work()
+    public void EachSecondGetsOneLineOfItsOwnFramesDrawnSkippedAndWork()
     {
         var lines = new List<string>();
         var report = new FrameReport(lines.Add);
@@ -35,7 +35,7 @@ public sealed class FrameReportTests
     }
 
     [Fact]
-    public void Nothing_is_written_before_a_whole_second_has_passed()
+    public void NothingIsWrittenBeforeAWholeSecondHasPassed()
     {
         var lines = new List<string>();
         var report = new FrameReport(lines.Add);

@@ -7,7 +7,7 @@ public sealed class BoundedLineQueueTests
     [Theory]
     [InlineData(4, 1000, 4)]
     [InlineData(100, 10, 2)]
-    public void A_writer_waits_at_the_bound_and_goes_on_when_lines_are_taken(int maxLines, long maxChars, int admitted)
+    public void AWriterWaitsAtTheBoundAndGoesOnWhenLinesAreTaken(int maxLines, long maxChars, int admitted)
     {
         var queue = new BoundedLineQueue(maxLines, maxChars);
         var written = 0;
@@ -44,7 +44,7 @@ public sealed class BoundedLineQueueTests
     }
 
     [Fact]
-    public void A_line_longer_than_the_length_bound_passes_an_empty_queue()
+    public void ALineLongerThanTheLengthBoundPassesAnEmptyQueue()
     {
         var queue = new BoundedLineQueue(10, 4);
         Assert.True(queue.Add("much longer than four"));
@@ -53,7 +53,7 @@ public sealed class BoundedLineQueueTests
     }
 
     [Fact]
-    public void Completing_releases_a_waiting_writer_and_keeps_the_queued_lines()
+    public void CompletingReleasesAWaitingWriterAndKeepsTheQueuedLines()
     {
         var queue = new BoundedLineQueue(1, 100);
         queue.Add("kept");
@@ -72,7 +72,7 @@ public sealed class BoundedLineQueueTests
     }
 
     [Fact]
-    public void Drain_hands_over_in_order_within_its_budget_and_at_least_one_line()
+    public void DrainHandsOverInOrderWithinItsBudgetAndAtLeastOneLine()
     {
         var queue = new BoundedLineQueue();
         for (var i = 0; i < 10; i++)

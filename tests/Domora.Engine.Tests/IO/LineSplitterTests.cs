@@ -46,7 +46,7 @@ public sealed class LineSplitterTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Splits_at_line_feeds_refuses_long_lines_and_skips_a_leading_mark_whatever_the_read_sizes(string text, int limit, string[] lines, long[] refused)
+    public void SplitsAtLineFeedsRefusesLongLinesAndSkipsALeadingMarkWhateverTheReadSizes(string text, int limit, string[] lines, long[] refused)
     {
         var bytes = Encoding.UTF8.GetBytes(text);
         foreach (var chunk in new[] { 1, 2, 3, 7, bytes.Length + 1 })
@@ -58,7 +58,7 @@ public sealed class LineSplitterTests
     }
 
     [Fact]
-    public void A_stream_starting_like_a_mark_but_not_one_keeps_its_bytes()
+    public void AStreamStartingLikeAMarkButNotOneKeepsItsBytes()
     {
         byte[] input = [0xEF, 0xBB, (byte)'x', (byte)'\n'];
         var got = Split(input, 10, 1);
@@ -66,7 +66,7 @@ public sealed class LineSplitterTests
     }
 
     [Fact]
-    public void A_refused_line_is_streamed_away_without_growing_the_buffer_past_the_limit()
+    public void ARefusedLineIsStreamedAwayWithoutGrowingTheBufferPastTheLimit()
     {
         // 64 MiB of one line fed in 64 KiB reads: the splitter must not hold it.
         var got = new Collected();

@@ -6,7 +6,7 @@ namespace Domora.Engine.Tests.IO;
 public sealed class QueuedLineReaderTests
 {
     [Fact]
-    public void Reads_a_stream_into_the_queue_in_order_with_refusals_reported_and_a_last_line_without_feed()
+    public void ReadsAStreamIntoTheQueueInOrderWithRefusalsReportedAndALastLineWithoutFeed()
     {
         var text = "\uFEFF" + string.Concat(Enumerable.Range(0, 5000).Select(i => $"line {i}\n")) + new string('x', 50) + "\nend";
         var queue = new BoundedLineQueue(maxLines: 100, maxChars: 10_000);
@@ -31,7 +31,7 @@ public sealed class QueuedLineReaderTests
     }
 
     [Fact]
-    public void Stops_reading_once_the_queue_is_completed()
+    public void StopsReadingOnceTheQueueIsCompleted()
     {
         var queue = new BoundedLineQueue(maxLines: 1, maxChars: 100);
         queue.Complete();

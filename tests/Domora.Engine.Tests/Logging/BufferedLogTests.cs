@@ -25,7 +25,7 @@ public sealed class BufferedLogTests : IDisposable
     }
 
     [Fact]
-    public void Entries_wait_in_the_buffer_until_the_end_of_the_frame()
+    public void EntriesWaitInTheBufferUntilTheEndOfTheFrame()
     {
         var world = new World();
         string? duringFrame = null;
@@ -41,7 +41,7 @@ public sealed class BufferedLogTests : IDisposable
     [InlineData(LogLevel.Error, true)]
     [InlineData(LogLevel.Warning, false)]
     [InlineData(LogLevel.Info, false)]
-    public void Only_an_error_entry_writes_out_at_once_with_everything_before_it(LogLevel level, bool writtenAtOnce)
+    public void OnlyAnErrorEntryWritesOutAtOnceWithEverythingBeforeIt(LogLevel level, bool writtenAtOnce)
     {
         Log.Info("before");
         Log.Write(level, "entry");
@@ -51,7 +51,7 @@ public sealed class BufferedLogTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_sink_writes_out_what_it_holds()
+    public void RemovingASinkWritesOutWhatItHolds()
     {
         Log.Info("last words");
         _sink.Dispose();

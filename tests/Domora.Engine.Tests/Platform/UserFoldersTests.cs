@@ -22,7 +22,7 @@ public sealed class UserFoldersTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Bases))]
-    public void A_fresh_home_gets_its_config_and_cache_folders_made_and_relative_bases_are_ignored(string? baseFolder, string? home, string? expected)
+    public void AFreshHomeGetsItsConfigAndCacheFoldersMadeAndRelativeBasesAreIgnored(string? baseFolder, string? home, string? expected)
     {
         var config = UserFolders.Config(new EnvironmentVariables { Home = Resolve(home), ConfigHome = Resolve(baseFolder) });
         var cache = UserFolders.Cache(new EnvironmentVariables { Home = Resolve(home), CacheHome = Resolve(baseFolder) });
@@ -36,7 +36,7 @@ public sealed class UserFoldersTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_made_is_none_rather_than_a_failure()
+    public void AFolderThatCannotBeMadeIsNoneRatherThanAFailure()
     {
         var blocked = Path.Combine(_home, "blocked");
         File.WriteAllText(blocked, "a file where the base folder should be");
@@ -46,7 +46,7 @@ public sealed class UserFoldersTests : IDisposable
     }
 
     [Fact]
-    public void The_device_identifier_is_kept_in_a_config_folder_that_did_not_exist()
+    public void TheDeviceIdentifierIsKeptInAConfigFolderThatDidNotExist()
     {
         var folder = UserFolders.Config(new EnvironmentVariables { Home = _home })!;
         var path = Path.Combine(folder, "device-id");

@@ -10,7 +10,7 @@ public sealed class CameraProjectionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Projecting_many_points_gives_what_projecting_each_gives(bool orthographic)
+    public void ProjectingManyPointsGivesWhatProjectingEachGives(bool orthographic)
     {
         using var host = new HeadlessHost();
         host.World.Screen.SetSize(800, 600);
@@ -26,7 +26,7 @@ public sealed class CameraProjectionTests
     }
 
     [Fact]
-    public void Too_little_room_for_the_screen_points_is_refused()
+    public void TooLittleRoomForTheScreenPointsIsRefused()
     {
         using var host = new HeadlessHost();
         var camera = SceneObjects.CreateMainCamera(Vector3.Zero, Vector3.UnitZ);

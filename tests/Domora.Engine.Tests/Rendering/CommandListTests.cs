@@ -7,7 +7,7 @@ namespace Domora.Engine.Tests.Rendering;
 public class CommandListTests
 {
     [Fact]
-    public void Property_ids_are_stable_per_name_and_name_their_property()
+    public void PropertyIdsAreStablePerNameAndNameTheirProperty()
     {
         var a = Shader.PropertyToID("_OutlineMaskTexture_0");
         var b = Shader.PropertyToID("_OutlineMaskTexture_1");
@@ -18,7 +18,7 @@ public class CommandListTests
     }
 
     [Fact]
-    public void Temporary_target_is_usable_between_get_and_release_only()
+    public void TemporaryTargetIsUsableBetweenGetAndReleaseOnly()
     {
         var id = Shader.PropertyToID("_TestMask");
         var backend = new RecordingBackend();
@@ -41,7 +41,7 @@ public class CommandListTests
     }
 
     [Fact]
-    public void Temporaries_still_held_when_the_camera_ends_are_released()
+    public void TemporariesStillHeldWhenTheCameraEndsAreReleased()
     {
         var backend = new RecordingBackend();
         var cmd = new CommandList("Leaky");
@@ -57,7 +57,7 @@ public class CommandListTests
     }
 
     [Fact]
-    public void Pool_hands_back_a_released_list_cleared_and_renamed()
+    public void PoolHandsBackAReleasedListClearedAndRenamed()
     {
         var first = CommandListPool.Get("First");
         first.ClearRenderTarget(true, true, Color.Black);
@@ -73,7 +73,7 @@ public class CommandListTests
     }
 
     [Fact]
-    public void Material_property_commands_apply_in_order_so_each_draw_sees_the_values_recorded_before_it()
+    public void MaterialPropertyCommandsApplyInOrderSoEachDrawSeesTheValuesRecordedBeforeIt()
     {
         var material = DefaultMaterials.Unlit(Color.White);
         var size = Shader.PropertyToID("_BatchSize");

@@ -14,7 +14,7 @@ public class DrawRenderersTests
     };
 
     [Fact]
-    public void Filter_admits_opaque_renderers_with_a_forward_pass_and_a_shared_rendering_layer_bit_and_draws_them_with_the_override()
+    public void FilterAdmitsOpaqueRenderersWithAForwardPassAndASharedRenderingLayerBitAndDrawsThemWithTheOverride()
     {
         using var scene = new RenderScene();
         scene.AddCamera();
@@ -37,7 +37,7 @@ public class DrawRenderersTests
     }
 
     [Fact]
-    public void Without_an_override_material_renderers_draw_their_own_forward_pass_under_the_state_override()
+    public void WithoutAnOverrideMaterialRenderersDrawTheirOwnForwardPassUnderTheStateOverride()
     {
         using var scene = new RenderScene();
         scene.AddCamera();
@@ -54,7 +54,7 @@ public class DrawRenderersTests
     }
 
     [Fact]
-    public void A_rendering_layer_mask_of_zero_draws_nothing()
+    public void ARenderingLayerMaskOfZeroDrawsNothing()
     {
         using var scene = new RenderScene();
         scene.AddCamera();
@@ -68,7 +68,7 @@ public class DrawRenderersTests
     }
 
     [Fact]
-    public void Each_sub_mesh_draws_with_its_own_material_and_sub_meshes_without_one_are_skipped()
+    public void EachSubMeshDrawsWithItsOwnMaterialAndSubMeshesWithoutOneAreSkipped()
     {
         using var scene = new RenderScene();
         scene.AddCamera();

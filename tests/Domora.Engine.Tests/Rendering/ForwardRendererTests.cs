@@ -8,7 +8,7 @@ namespace Domora.Engine.Tests.Rendering;
 public class ForwardRendererTests
 {
     [Fact]
-    public void Culling_draws_only_enabled_renderers_on_active_objects_in_the_frustum_and_culling_mask()
+    public void CullingDrawsOnlyEnabledRenderersOnActiveObjectsInTheFrustumAndCullingMask()
     {
         using var scene = new RenderScene();
         var camera = scene.AddCamera();
@@ -31,7 +31,7 @@ public class ForwardRendererTests
     }
 
     [Fact]
-    public void Opaques_draw_front_to_back_by_queue_then_transparents_back_to_front()
+    public void OpaquesDrawFrontToBackByQueueThenTransparentsBackToFront()
     {
         using var scene = new RenderScene();
         scene.AddCamera();
@@ -51,7 +51,7 @@ public class ForwardRendererTests
     }
 
     [Fact]
-    public void Passes_run_at_their_injection_points_in_fixed_order_and_in_enqueue_order_within_a_point()
+    public void PassesRunAtTheirInjectionPointsInFixedOrderAndInEnqueueOrderWithinAPoint()
     {
         using var scene = new RenderScene();
         scene.AddCamera();
@@ -77,7 +77,7 @@ public class ForwardRendererTests
     }
 
     [Fact]
-    public void Camera_target_is_cleared_first_and_rebound_after_a_pass_moved_the_target()
+    public void CameraTargetIsClearedFirstAndReboundAfterAPassMovedTheTarget()
     {
         using var scene = new RenderScene();
         var camera = scene.AddCamera();
@@ -98,7 +98,7 @@ public class ForwardRendererTests
     }
 
     [Fact]
-    public void Cameras_render_by_increasing_depth_and_a_failing_pass_is_logged_while_the_frame_goes_on()
+    public void CamerasRenderByIncreasingDepthAndAFailingPassIsLoggedWhileTheFrameGoesOn()
     {
         using var scene = new RenderScene();
         var late = scene.AddCamera("Late", depth: 5);
@@ -115,7 +115,7 @@ public class ForwardRendererTests
     }
 
     [Fact]
-    public void Features_are_created_when_added_asked_only_while_active_and_disposed_when_removed()
+    public void FeaturesAreCreatedWhenAddedAskedOnlyWhileActiveAndDisposedWhenRemoved()
     {
         using var scene = new RenderScene();
         scene.AddCamera();

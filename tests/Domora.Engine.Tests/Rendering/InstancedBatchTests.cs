@@ -15,7 +15,7 @@ public sealed class InstancedBatchTests : IDisposable
     public void Dispose() => _scene.Host.Dispose();
 
     [Fact]
-    public void Opaque_batches_go_front_to_back_by_their_nearest_renderer_with_their_instances_front_to_back()
+    public void OpaqueBatchesGoFrontToBackByTheirNearestRendererWithTheirInstancesFrontToBack()
     {
         var red = RenderScene.Named(DefaultMaterials.Unlit(Color.Red), "Red");
         var blue = RenderScene.Named(DefaultMaterials.Unlit(Color.Blue), "Blue");
@@ -39,7 +39,7 @@ public sealed class InstancedBatchTests : IDisposable
     }
 
     [Fact]
-    public void Queues_stay_in_order_and_transparent_draws_batch_only_with_their_neighbours_back_to_front()
+    public void QueuesStayInOrderAndTransparentDrawsBatchOnlyWithTheirNeighboursBackToFront()
     {
         var solid = RenderScene.Named(DefaultMaterials.Unlit(Color.White), "Solid");
         var late = RenderScene.Named(DefaultMaterials.Unlit(Color.White), "Late");
@@ -69,7 +69,7 @@ public sealed class InstancedBatchTests : IDisposable
     }
 
     [Fact]
-    public void With_instancing_off_every_renderer_is_its_own_draw_in_the_same_order()
+    public void WithInstancingOffEveryRendererIsItsOwnDrawInTheSameOrder()
     {
         var red = RenderScene.Named(DefaultMaterials.Unlit(Color.Red), "Red");
         Add("A", 3f, red);
@@ -84,7 +84,7 @@ public sealed class InstancedBatchTests : IDisposable
     }
 
     [Fact]
-    public void An_instanced_draw_records_its_renderers_in_draw_order_and_the_shared_mesh()
+    public void AnInstancedDrawRecordsItsRenderersInDrawOrderAndTheSharedMesh()
     {
         var red = RenderScene.Named(DefaultMaterials.Unlit(Color.Red), "Red");
         var a = Add("A", 3f, red);

@@ -9,7 +9,7 @@ namespace Domora.Engine.Tests.Rendering;
 public class MaterialTests
 {
     [Fact]
-    public void New_material_starts_with_the_shader_defaults_and_queue()
+    public void NewMaterialStartsWithTheShaderDefaultsAndQueue()
     {
         var shader = ShaderAsset.Parse("""
             { "name": "Test/Defaults", "queue": "Transparent",
@@ -26,7 +26,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Copy_has_its_own_values_including_arrays_and_keeps_shader_and_queue()
+    public void CopyHasItsOwnValuesIncludingArraysAndKeepsShaderAndQueue()
     {
         var source = DefaultMaterials.Unlit(Color.Red);
         source.RenderQueue = 2100;
@@ -46,7 +46,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Destroyed_material_reads_as_missing_and_drawing_it_fails_naming_it()
+    public void DestroyedMaterialReadsAsMissingAndDrawingItFailsNamingIt()
     {
         using var host = new HeadlessHost();
         var now = DefaultMaterials.Unlit(Color.Red);
@@ -69,7 +69,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void Drawing_a_pass_the_shader_lacks_fails_naming_material_shader_and_pass()
+    public void DrawingAPassTheShaderLacksFailsNamingMaterialShaderAndPass()
     {
         var material = DefaultMaterials.Unlit(Color.Red);
         var cmd = new CommandList("Outline");

@@ -16,7 +16,7 @@ public class PrimitiveMeshesTests
 
     [Theory]
     [MemberData(nameof(Solids))]
-    public void Triangles_wind_so_their_face_normal_agrees_with_the_vertex_normals(string kind)
+    public void TrianglesWindSoTheirFaceNormalAgreesWithTheVertexNormals(string kind)
     {
         var mesh = Build(kind);
         var v = mesh.Vertices;
@@ -35,7 +35,7 @@ public class PrimitiveMeshesTests
     [InlineData("cube", -1f, -1f, -1f, 1f, 1f, 1f)]
     [InlineData("plane", -2f, 0f, -1f, 2f, 0f, 1f)]
     [InlineData("sphere", -1f, -1f, -1f, 1f, 1f, 1f)]
-    public void Bounds_hold_the_shape(string kind, float x0, float y0, float z0, float x1, float y1, float z1)
+    public void BoundsHoldTheShape(string kind, float x0, float y0, float z0, float x1, float y1, float z1)
     {
         var bounds = Build(kind).Bounds;
 
@@ -44,7 +44,7 @@ public class PrimitiveMeshesTests
     }
 
     [Fact]
-    public void Grid_is_one_line_sub_mesh_on_the_ground()
+    public void GridIsOneLineSubMeshOnTheGround()
     {
         var grid = PrimitiveMeshes.GridLines(10f, 4);
 
@@ -54,7 +54,7 @@ public class PrimitiveMeshesTests
     }
 
     [Fact]
-    public void Sub_meshes_and_indices_that_do_not_fit_the_vertices_are_refused()
+    public void SubMeshesAndIndicesThatDoNotFitTheVerticesAreRefused()
     {
         var mesh = PrimitiveMeshes.Cube();
 

@@ -9,7 +9,7 @@ public class ShaderAssetTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public void Passes_take_their_number_tags_sources_and_render_state()
+    public void PassesTakeTheirNumberTagsSourcesAndRenderState()
     {
         File.WriteAllText(Path.Combine(_dir, "common.glsl"), "// common");
         File.WriteAllText(Path.Combine(_dir, "a.frag.glsl"), "void main() {}");
@@ -46,7 +46,7 @@ public class ShaderAssetTests : IDisposable
     [InlineData("""{ "name": "T", "passes": [ { "name": "P", "fragmentSource": "" } ] }""", "shader 'T' pass 0 (P): \"vertex\" source is missing")]
     [InlineData("""{ "name": "T", "passes": [ { "vertexSource": "", "fragmentSource": "" }, { "index": 0, "vertexSource": "", "fragmentSource": "" } ] }""", "pass number 0 is given twice")]
     [InlineData("""{ "name": "T", "passes": [ ] """, "shader file bad.shader.json:")]
-    public void Broken_assets_fail_naming_the_file_and_what_is_wrong(string json, string expected)
+    public void BrokenAssetsFailNamingTheFileAndWhatIsWrong(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => ShaderAsset.Parse(json, _dir, "bad.shader.json"));
 
@@ -55,7 +55,7 @@ public class ShaderAssetTests : IDisposable
     }
 
     [Fact]
-    public void Built_in_shaders_are_found_by_name_from_the_output_folder()
+    public void BuiltInShadersAreFoundByNameFromTheOutputFolder()
     {
         foreach (var name in new[] { DefaultMaterials.LitShader, DefaultMaterials.UnlitShader, DefaultMaterials.UnlitTransparentShader, DefaultMaterials.BlitShader })
         {

@@ -19,7 +19,7 @@ public sealed class EditorConfigTests : IDisposable
     private void Store(string json) => _h.Assets.Add("GlobalEditorConfig", new TextAsset("GlobalEditorConfig", System.Text.Encoding.UTF8.GetBytes(json)));
 
     [Fact]
-    public void The_stored_asset_sets_every_member_and_holds_exactly_the_defaults()
+    public void TheStoredAssetSetsEveryMemberAndHoldsExactlyTheDefaults()
     {
         var stored = File.ReadAllText(ModuleAssetFiles.Path("GlobalEditorConfig.json"));
         Store(stored);
@@ -33,7 +33,7 @@ public sealed class EditorConfigTests : IDisposable
     }
 
     [Fact]
-    public void The_first_read_loads_synchronously_and_later_reads_give_the_same_object()
+    public void TheFirstReadLoadsSynchronouslyAndLaterReadsGiveTheSameObject()
     {
         Store("""{ "Generate": { "WallsHeight": 2.8 } }""");
         var frame = _h.Host.FrameCount;
@@ -48,7 +48,7 @@ public sealed class EditorConfigTests : IDisposable
     }
 
     [Fact]
-    public void Stored_values_replace_defaults_only_where_set_and_unknown_or_null_members_change_nothing()
+    public void StoredValuesReplaceDefaultsOnlyWhereSetAndUnknownOrNullMembersChangeNothing()
     {
         Store("""
             {
@@ -85,7 +85,7 @@ public sealed class EditorConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenStores))]
-    public void Without_a_usable_stored_asset_the_defaults_apply_and_no_handle_is_left_open(string _, Action<MemoryAssetSystem> arrange, string reason)
+    public void WithoutAUsableStoredAssetTheDefaultsApplyAndNoHandleIsLeftOpen(string _, Action<MemoryAssetSystem> arrange, string reason)
     {
         arrange(_h.Assets);
 
@@ -100,7 +100,7 @@ public sealed class EditorConfigTests : IDisposable
     }
 
     [Fact]
-    public void Defaults_include_the_zero_thicknesses_and_a_near_plane_below_its_editor_range()
+    public void DefaultsIncludeTheZeroThicknessesAndANearPlaneBelowItsEditorRange()
     {
         var config = EditorConfig.Instance;
 
@@ -113,7 +113,7 @@ public sealed class EditorConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_new_engine_world_reads_its_own_stored_asset()
+    public void ANewEngineWorldReadsItsOwnStoredAsset()
     {
         Store("""{ "Wall": { "Width": 0.2 } }""");
         var first = EditorConfig.Instance;

@@ -11,7 +11,7 @@ public sealed class FontManagerAsyncTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void A_font_loads_over_later_frames_and_is_kept_with_its_handle()
+    public void AFontLoadsOverLaterFramesAndIsKeptWithItsHandle()
     {
         var medium = AssetHarness.Font("Medium");
         _h.Assets.Add("ZantoSans_Medium", medium);
@@ -38,7 +38,7 @@ public sealed class FontManagerAsyncTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailedLoads))]
-    public void A_load_that_gives_nothing_warns_completes_with_null_and_releases_its_handle(string _, Action<MemoryAssetSystem> arrange)
+    public void ALoadThatGivesNothingWarnsCompletesWithNullAndReleasesItsHandle(string _, Action<MemoryAssetSystem> arrange)
     {
         arrange(_h.Assets);
         var manager = FontManager.Instance;
@@ -58,7 +58,7 @@ public sealed class FontManagerAsyncTests : IDisposable
     }
 
     [Fact]
-    public void A_failure_raised_by_the_asset_system_faults_the_task()
+    public void AFailureRaisedByTheAssetSystemFaultsTheTask()
     {
         var boom = new InvalidOperationException("content gone");
         _h.Assets.ThrowOnLoad("k", boom);
@@ -72,7 +72,7 @@ public sealed class FontManagerAsyncTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public async Task Empty_keys_complete_at_once_with_null(string? key)
+    public async Task EmptyKeysCompleteAtOnceWithNull(string? key)
     {
         var manager = FontManager.Instance;
         var font = manager.GetFontAsync(key);
@@ -85,7 +85,7 @@ public sealed class FontManagerAsyncTests : IDisposable
     }
 
     [Fact]
-    public void GetAny_of_a_sprite_key_not_loaded_yet_fails_as_a_font_first()
+    public void GetAnyOfASpriteKeyNotLoadedYetFailsAsAFontFirst()
     {
         var icons = AssetHarness.Sprite("icons");
         _h.Assets.Add("3D-ICON", icons);
@@ -102,7 +102,7 @@ public sealed class FontManagerAsyncTests : IDisposable
     }
 
     [Fact]
-    public void Overlapping_requests_both_load_and_both_handles_are_kept()
+    public void OverlappingRequestsBothLoadAndBothHandlesAreKept()
     {
         _h.Assets.Add("ZantoSans_Medium", AssetHarness.Font("Medium"));
         var manager = FontManager.Instance;
@@ -113,7 +113,7 @@ public sealed class FontManagerAsyncTests : IDisposable
     }
 
     [Fact]
-    public void GetTMPAssetAsync_routes_by_kind_and_refuses_other_kinds()
+    public void GetTMPAssetAsyncRoutesByKindAndRefusesOtherKinds()
     {
         var (_, medium, icons) = _h.AddStandardAssets();
         var manager = FontManager.Instance;

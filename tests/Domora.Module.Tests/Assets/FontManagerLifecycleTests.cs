@@ -10,7 +10,7 @@ public sealed class FontManagerLifecycleTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void Instance_creates_one_surviving_manager_on_an_object_named_after_it()
+    public void InstanceCreatesOneSurvivingManagerOnAnObjectNamedAfterIt()
     {
         var manager = FontManager.Instance;
 
@@ -21,7 +21,7 @@ public sealed class FontManagerLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Instance_takes_an_existing_object_of_that_name()
+    public void InstanceTakesAnExistingObjectOfThatName()
     {
         var existing = new GameObject("FontManager");
 
@@ -29,7 +29,7 @@ public sealed class FontManagerLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_second_manager_removes_its_own_object()
+    public void ASecondManagerRemovesItsOwnObject()
     {
         var manager = FontManager.Instance;
         var duplicate = new GameObject("Another").AddComponent<FontManager>();
@@ -42,7 +42,7 @@ public sealed class FontManagerLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_teardown_outside_quit_keeps_the_assets_loaded_and_a_new_manager_loads_them_again()
+    public void ATeardownOutsideQuitKeepsTheAssetsLoadedAndANewManagerLoadsThemAgain()
     {
         var (_, medium, _) = _h.AddStandardAssets();
         var manager = FontManager.Instance;
@@ -68,7 +68,7 @@ public sealed class FontManagerLifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_teardown_at_quit_releases_every_handle()
+    public void ATeardownAtQuitReleasesEveryHandle()
     {
         _h.AddStandardAssets();
         _h.Assets.Add("Extra", AssetHarness.Font("Extra"));

@@ -13,7 +13,7 @@ public sealed class FontManagerLookupTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    public void Empty_keys_give_nothing_and_log_nothing(string? key)
+    public void EmptyKeysGiveNothingAndLogNothing(string? key)
     {
         var manager = FontManager.Instance;
         _h.Log.Clear();
@@ -26,7 +26,7 @@ public sealed class FontManagerLookupTests : IDisposable
     }
 
     [Fact]
-    public void A_key_that_does_not_exist_is_tried_again_on_every_request()
+    public void AKeyThatDoesNotExistIsTriedAgainOnEveryRequest()
     {
         var manager = FontManager.Instance;
         _h.Log.Clear();
@@ -45,7 +45,7 @@ public sealed class FontManagerLookupTests : IDisposable
     }
 
     [Fact]
-    public void A_miss_loads_the_font_once_and_later_requests_are_served_from_the_map()
+    public void AMissLoadsTheFontOnceAndLaterRequestsAreServedFromTheMap()
     {
         var medium = AssetHarness.Font("Medium");
         _h.Assets.Add("ZantoSans_Medium", medium);
@@ -65,7 +65,7 @@ public sealed class FontManagerLookupTests : IDisposable
     }
 
     [Fact]
-    public void Keys_are_matched_exactly()
+    public void KeysAreMatchedExactly()
     {
         _h.Assets.Add("ZantoSans_Medium", AssetHarness.Font("Medium"));
         var manager = FontManager.Instance;
@@ -76,7 +76,7 @@ public sealed class FontManagerLookupTests : IDisposable
     }
 
     [Fact]
-    public void A_font_unloaded_behind_the_manager_is_loaded_again_but_an_unloaded_sprite_font_stays_missing()
+    public void AFontUnloadedBehindTheManagerIsLoadedAgainButAnUnloadedSpriteFontStaysMissing()
     {
         var (demibold, medium, icons) = _h.AddStandardAssets();
         var manager = FontManager.Instance;
@@ -100,7 +100,7 @@ public sealed class FontManagerLookupTests : IDisposable
     }
 
     [Fact]
-    public void GetAny_never_loads_and_prefers_the_font_map()
+    public void GetAnyNeverLoadsAndPrefersTheFontMap()
     {
         var font = AssetHarness.Font("shared");
         var sprite = AssetHarness.Sprite("shared");
@@ -120,7 +120,7 @@ public sealed class FontManagerLookupTests : IDisposable
     }
 
     [Fact]
-    public void GetTMPAsset_routes_by_kind_and_refuses_other_kinds()
+    public void GetTMPAssetRoutesByKindAndRefusesOtherKinds()
     {
         var (_, medium, icons) = _h.AddStandardAssets();
         var manager = FontManager.Instance;

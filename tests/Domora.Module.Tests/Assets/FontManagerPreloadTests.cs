@@ -10,7 +10,7 @@ public sealed class FontManagerPreloadTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void Preload_loads_the_standard_set_on_the_calling_thread_and_keeps_every_handle()
+    public void PreloadLoadsTheStandardSetOnTheCallingThreadAndKeepsEveryHandle()
     {
         var (demibold, medium, icons) = _h.AddStandardAssets();
         var manager = FontManager.Instance;
@@ -35,7 +35,7 @@ public sealed class FontManagerPreloadTests : IDisposable
     }
 
     [Fact]
-    public void Keys_that_do_not_load_are_warned_about_released_and_still_end_initialised()
+    public void KeysThatDoNotLoadAreWarnedAboutReleasedAndStillEndInitialised()
     {
         _h.Assets.Add("ZantoSans_Medium", AssetHarness.Font("Medium"));
         var manager = FontManager.Instance;
@@ -57,7 +57,7 @@ public sealed class FontManagerPreloadTests : IDisposable
     }
 
     [Fact]
-    public void A_failure_raised_by_the_asset_system_stops_the_preload_before_it_is_marked_done()
+    public void AFailureRaisedByTheAssetSystemStopsThePreloadBeforeItIsMarkedDone()
     {
         _h.AddStandardAssets();
         var boom = new InvalidOperationException("content gone");
@@ -73,7 +73,7 @@ public sealed class FontManagerPreloadTests : IDisposable
     }
 
     [Fact]
-    public void Held_keys_and_empty_keys_are_skipped_but_an_unloaded_font_is_loaded_again()
+    public void HeldKeysAndEmptyKeysAreSkippedButAnUnloadedFontIsLoadedAgain()
     {
         var (demibold, medium, icons) = _h.AddStandardAssets();
         var manager = FontManager.Instance;
@@ -95,7 +95,7 @@ public sealed class FontManagerPreloadTests : IDisposable
     }
 
     [Fact]
-    public void An_invalid_handle_reaches_the_caller_as_a_failure()
+    public void AnInvalidHandleReachesTheCallerAsAFailure()
     {
         _h.Assets.InvalidHandleFor("ZantoSans_Demibold");
 
@@ -104,7 +104,7 @@ public sealed class FontManagerPreloadTests : IDisposable
     }
 
     [Fact]
-    public void Sprite_keys_load_into_their_own_map_without_a_success_line()
+    public void SpriteKeysLoadIntoTheirOwnMapWithoutASuccessLine()
     {
         var icons = AssetHarness.Sprite("icons");
         _h.Assets.Add("icons", icons);

@@ -13,7 +13,7 @@ public sealed class FontManagerTextDefaultsTests : IDisposable
     private static TextElement NewElement() => new GameObject("Label").AddComponent<TextElement>();
 
     [Fact]
-    public void The_first_font_set_installs_the_defaults_once_and_then_sets_the_element_font()
+    public void TheFirstFontSetInstallsTheDefaultsOnceAndThenSetsTheElementFont()
     {
         var (demibold, medium, icons) = _h.AddStandardAssets();
         var manager = FontManager.Instance;
@@ -38,7 +38,7 @@ public sealed class FontManagerTextDefaultsTests : IDisposable
     }
 
     [Fact]
-    public void An_absent_element_still_gets_the_defaults_applied_before_the_error()
+    public void AnAbsentElementStillGetsTheDefaultsAppliedBeforeTheError()
     {
         var (_, medium, _) = _h.AddStandardAssets();
         var manager = FontManager.Instance;
@@ -62,7 +62,7 @@ public sealed class FontManagerTextDefaultsTests : IDisposable
     }
 
     [Fact]
-    public void A_default_font_chosen_elsewhere_is_left_alone_and_the_check_repeats_on_every_call()
+    public void ADefaultFontChosenElsewhereIsLeftAloneAndTheCheckRepeatsOnEveryCall()
     {
         _h.AddStandardAssets();
         var manager = FontManager.Instance;
@@ -86,7 +86,7 @@ public sealed class FontManagerTextDefaultsTests : IDisposable
     }
 
     [Fact]
-    public void Missing_fonts_keep_the_element_font_and_the_defaults_are_not_retried()
+    public void MissingFontsKeepTheElementFontAndTheDefaultsAreNotRetried()
     {
         var manager = FontManager.Instance;
         var element = NewElement();

@@ -33,7 +33,7 @@ public sealed class PackedContentTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void The_standard_fonts_and_icons_preload_become_the_text_defaults_and_unload_at_quit()
+    public void TheStandardFontsAndIconsPreloadBecomeTheTextDefaultsAndUnloadAtQuit()
     {
         var manager = FontManager.Instance;
         _h.Log.Clear();
@@ -57,7 +57,7 @@ public sealed class PackedContentTests : IDisposable
     }
 
     [Fact]
-    public void The_packed_editor_configuration_loads_with_the_defaults()
+    public void ThePackedEditorConfigurationLoadsWithTheDefaults()
     {
         var config = EditorConfig.Instance;
 

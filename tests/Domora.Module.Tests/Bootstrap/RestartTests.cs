@@ -8,7 +8,7 @@ public sealed class RestartTests
     private static readonly System.Reflection.Assembly Module = typeof(initMain).Assembly;
 
     [Fact]
-    public void After_each_unload_a_new_start_in_the_same_process_registers_announces_init_and_loads_the_logic_again()
+    public void AfterEachUnloadANewStartInTheSameProcessRegistersAnnouncesInitAndLoadsTheLogicAgain()
     {
         using var p = new PipelineHarness().WithPackedLogic();
 

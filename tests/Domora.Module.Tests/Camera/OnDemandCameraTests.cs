@@ -24,7 +24,7 @@ public sealed class OnDemandCameraTests
     }
 
     [Fact]
-    public void A_mouse_drag_draws_every_frame_until_the_view_comes_to_rest_and_then_none()
+    public void AMouseDragDrawsEveryFrameUntilTheViewComesToRestAndThenNone()
     {
         using var t = new CameraTestHost();
         var (_, go) = SettledRig(t);
@@ -51,7 +51,7 @@ public sealed class OnDemandCameraTests
     }
 
     [Fact]
-    public void A_camera_flight_draws_every_frame_until_it_lands_and_then_none()
+    public void ACameraFlightDrawsEveryFrameUntilItLandsAndThenNone()
     {
         using var t = new CameraTestHost();
         var (switcher, go) = SettledRig(t);

@@ -9,7 +9,7 @@ public sealed class FailurePathTests
     private const string LoadingFailed = "AOT元数据DLL或热更DLL加载失败,无法继续启动";
 
     [Fact]
-    public void PathA_AnAssetSystemThatCannotStartLeavesTheErrorOnScreenAndTheCacheInPlace()
+    public void PathAAnAssetSystemThatCannotStartLeavesTheErrorOnScreenAndTheCacheInPlace()
     {
         using var p = new PipelineHarness().WithPackedLogic();
         p.Assets.FailInitialization(new InvalidOperationException("content missing"));
@@ -37,7 +37,7 @@ public sealed class FailurePathTests
     [InlineData("too-short")]
     [InlineData("invalid-handle")]
     [InlineData("failed")]
-    public void PathB_ADynamicKeyThatCannotBeHadStopsTheRunWithTheLoadingStateOnScreen(string fault)
+    public void PathBADynamicKeyThatCannotBeHadStopsTheRunWithTheLoadingStateOnScreen(string fault)
     {
         using var p = new PipelineHarness().WithFonts();
         switch (fault)
@@ -69,7 +69,7 @@ public sealed class FailurePathTests
     [InlineData("ZantoSans_Demibold")]
     [InlineData("MetaDLL_")]
     [InlineData("DLL_")]
-    public void PathC_AFailureRaisedInsideTheRunIsReportedAndPassedOnToTheEngineLog(string raisingLoad)
+    public void PathCAFailureRaisedInsideTheRunIsReportedAndPassedOnToTheEngineLog(string raisingLoad)
     {
         using var p = new PipelineHarness().WithPackedLogic();
         p.Assets.ThrowOnLoad(raisingLoad, new IOException("disk gone"));
@@ -88,7 +88,7 @@ public sealed class FailurePathTests
     }
 
     [Fact]
-    public void PathNone_AFailedLoadingStepReportsTheFailureAndTheNextInitDataStartsANewRun()
+    public void PathNoneAFailedLoadingStepReportsTheFailureAndTheNextInitDataStartsANewRun()
     {
         using var p = new PipelineHarness().WithPackedLogic();
         p.Assets.FailLoad("MetaDLL_", new InvalidDataException("bad image"));

@@ -12,7 +12,7 @@ public sealed class DrawRectanglePassTests
     private static readonly Vector4 Unused = new(0f, 0f, 0f, -1f);
 
     [Fact]
-    public void Updating_a_polygon_moves_it_to_the_end_of_the_drawing_order()
+    public void UpdatingAPolygonMovesItToTheEndOfTheDrawingOrder()
     {
         using var scene = new PolygonScene();
         DrawRectangleFeature.AddPolygon("A", PolygonScene.Square(0f, 0f), Color.Red, false, true);
@@ -32,7 +32,7 @@ public sealed class DrawRectanglePassTests
     [InlineData(7, 7)]
     [InlineData("room", "room")]
     [InlineData(2.5, 2.5)]
-    public void Keys_equal_by_value_name_one_polygon(object first, object second)
+    public void KeysEqualByValueNameOnePolygon(object first, object second)
     {
         using var scene = new PolygonScene();
         DrawRectangleFeature.AddPolygon(first, PolygonScene.Square(0f, 0f), Color.Red, false, true);
@@ -45,7 +45,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void The_order_counter_never_goes_back()
+    public void TheOrderCounterNeverGoesBack()
     {
         using var scene = new PolygonScene();
         DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(0f, 0f), Color.Red, false, true);
@@ -59,7 +59,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void Five_corners_fill_five_slots_and_mark_the_other_eleven_unused()
+    public void FiveCornersFillFiveSlotsAndMarkTheOtherElevenUnused()
     {
         using var scene = new PolygonScene();
         Vector3[] pentagon = [new(0f, 0f, 0f), new(-1f, 1f, 0f), new(0f, 2f, 0f), new(1f, 1f, 0f), new(1f, 0f, 0f)];
@@ -91,7 +91,7 @@ public sealed class DrawRectanglePassTests
     [InlineData(true, 2f, 0.0025f)]
     [InlineData(true, 40f, 0.02f)]
     [InlineData(false, 60f, 0.005f)]
-    public void The_border_width_follows_the_zoom_with_a_floor(bool orthographic, float sizeOrFieldOfView, float expected)
+    public void TheBorderWidthFollowsTheZoomWithAFloor(bool orthographic, float sizeOrFieldOfView, float expected)
     {
         using var scene = new PolygonScene();
         scene.Camera.Orthographic = orthographic;
@@ -103,7 +103,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void Three_hundred_polygons_draw_in_three_blits_in_order()
+    public void ThreeHundredPolygonsDrawInThreeBlitsInOrder()
     {
         using var scene = new PolygonScene();
         for (var i = 0; i < 300; i++)
@@ -119,7 +119,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void A_polygon_behind_the_camera_is_packed_with_unused_slots_and_a_zero_box()
+    public void APolygonBehindTheCameraIsPackedWithUnusedSlotsAndAZeroBox()
     {
         using var scene = new PolygonScene();
         DrawRectangleFeature.AddPolygon("behind", PolygonScene.Square(0f, 0f, 1f, -20f), Color.Red, true, true);
@@ -135,7 +135,7 @@ public sealed class DrawRectanglePassTests
     [Theory]
     [InlineData(false, 2)]
     [InlineData(true, 1)]
-    public void Culling_drops_polygons_whose_corner_box_is_out_of_view(bool culling, int drawn)
+    public void CullingDropsPolygonsWhoseCornerBoxIsOutOfView(bool culling, int drawn)
     {
         using var scene = new PolygonScene(culling);
         DrawRectangleFeature.AddPolygon("in view", PolygonScene.Square(0f, 0f), Color.Red, false, true);
@@ -145,7 +145,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void An_empty_corner_array_is_culled_or_packed_with_no_corners()
+    public void AnEmptyCornerArrayIsCulledOrPackedWithNoCorners()
     {
         using (var culled = new PolygonScene(culling: true))
         {
@@ -165,7 +165,7 @@ public sealed class DrawRectanglePassTests
 
     [Theory]
     [MemberData(nameof(BadInputs))]
-    public void A_polygon_with_bad_input_is_left_out_until_the_caller_fixes_its_array(string bad)
+    public void APolygonWithBadInputIsLeftOutUntilTheCallerFixesItsArray(string bad)
     {
         using var scene = new PolygonScene();
         var corners = PolygonScene.Square(0f, 0f);
@@ -215,7 +215,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void A_corner_moved_in_place_shows_in_the_next_frame()
+    public void ACornerMovedInPlaceShowsInTheNextFrame()
     {
         using var scene = new PolygonScene();
         var corners = PolygonScene.Square(0f, 0f);
@@ -231,7 +231,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void Without_a_batch_shader_polygons_are_stored_but_nothing_is_drawn()
+    public void WithoutABatchShaderPolygonsAreStoredButNothingIsDrawn()
     {
         using var scene = new PolygonScene(withShader: false);
         DrawRectangleFeature.AddPolygon("p", PolygonScene.Square(0f, 0f), Color.Red, false, true);
@@ -242,7 +242,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void Per_frame_values_go_to_the_pass_copy_and_both_materials_die_with_the_feature()
+    public void PerFrameValuesGoToThePassCopyAndBothMaterialsDieWithTheFeature()
     {
         var scene = new PolygonScene();
         DrawRectangleFeature.AddPolygon("p", PolygonScene.Square(0f, 0f), Color.Red, false, true);
@@ -258,7 +258,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void Each_batch_blits_with_its_own_tile_lists_which_later_frames_reuse_and_die_with_the_feature()
+    public void EachBatchBlitsWithItsOwnTileListsWhichLaterFramesReuseAndDieWithTheFeature()
     {
         var scene = new PolygonScene();
         for (var i = 0; i < 300; i++)

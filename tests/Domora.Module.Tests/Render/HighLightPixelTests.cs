@@ -22,7 +22,7 @@ public sealed class HighLightPixelTests(GlThread gl)
     [InlineData("transparent", false)]
     [InlineData("untagged", false)]
     [InlineData("other layer", false)]
-    public void Only_a_hidden_opaque_forward_object_of_the_layer_shows_through_the_wall(string kind, bool highlighted)
+    public void OnlyAHiddenOpaqueForwardObjectOfTheLayerShowsThroughTheWall(string kind, bool highlighted)
     {
         var pixels = RenderFrame(gl, () => [XRayFeature()], _ =>
         {

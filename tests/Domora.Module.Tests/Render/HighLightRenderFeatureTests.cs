@@ -33,7 +33,7 @@ public sealed class HighLightRenderFeatureTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void With_default_settings_both_passes_run_and_draw_nothing()
+    public void WithDefaultSettingsBothPassesRunAndDrawNothing()
     {
         var feature = new HighLightRenderFeature();
         _pipeline.AddFeature(feature);
@@ -50,7 +50,7 @@ public sealed class HighLightRenderFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Each_pass_redraws_only_the_opaque_forward_objects_of_its_layer_with_its_material_and_state()
+    public void EachPassRedrawsOnlyTheOpaqueForwardObjectsOfItsLayerWithItsMaterialAndState()
     {
         var mark = Named(DefaultMaterials.Unlit(Color.White), "Mark");
         var tint = Named(DefaultMaterials.Unlit(Color.Yellow), "Tint");
@@ -78,7 +78,7 @@ public sealed class HighLightRenderFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_material_the_objects_redraw_with_their_own_under_the_pass_state()
+    public void WithoutAMaterialTheObjectsRedrawWithTheirOwnUnderThePassState()
     {
         var feature = new HighLightRenderFeature();
         feature.highLightsettings.RenderingLayerMask = HighlightLayer;
@@ -92,7 +92,7 @@ public sealed class HighLightRenderFeatureTests : IDisposable
     }
 
     [Fact]
-    public void The_stencil_record_is_shared_so_changes_in_place_apply_next_frame_and_the_override_flag_is_ignored()
+    public void TheStencilRecordIsSharedSoChangesInPlaceApplyNextFrameAndTheOverrideFlagIsIgnored()
     {
         var feature = new HighLightRenderFeature();
         feature.highLightsettings.RenderingLayerMask = HighlightLayer;

@@ -8,7 +8,7 @@ namespace Domora.Module.Tests.Render;
 public sealed class InPlaceChangeRedrawTests
 {
     [Fact]
-    public void A_polygon_corner_moved_in_place_draws_one_frame_and_a_removal_another()
+    public void APolygonCornerMovedInPlaceDrawsOneFrameAndARemovalAnother()
     {
         using var scene = new PolygonScene();
         var corners = PolygonScene.Square(0f, 0f);
@@ -27,7 +27,7 @@ public sealed class InPlaceChangeRedrawTests
     }
 
     [Fact]
-    public void Outline_segments_and_target_renderers_changed_in_place_each_draw_one_frame()
+    public void OutlineSegmentsAndTargetRenderersChangedInPlaceEachDrawOneFrame()
     {
         using var scene = new OutlineScene(new RecordingBackend(), 160, 90);
         var targets = new MeshRenderer?[] { OutlineScene.Square("A", Vector3.Zero, 1f, Color.White) };

@@ -37,7 +37,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_renderer_entry_draws_its_silhouettes_into_its_mask_then_outline_and_fill()
+    public void ARendererEntryDrawsItsSilhouettesIntoItsMaskThenOutlineAndFill()
     {
         var a = OutlineScene.Square("A", Vector3.Zero, 2f, Red);
         var b = OutlineScene.Square("B", new Vector3(3f, 0f, 0f), 2f, Red);
@@ -72,7 +72,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     [Theory]
     [InlineData(true, false, 2)]
     [InlineData(false, true, 3)]
-    public void Outline_and_fill_are_drawn_only_when_asked_for(bool outline, bool highlight, int onlyPass)
+    public void OutlineAndFillAreDrawnOnlyWhenAskedFor(bool outline, bool highlight, int onlyPass)
     {
         OutlineRenderFeature.SetOutline(this, Red, [OutlineScene.Square("A", Vector3.Zero, 2f, Red)], outline, highlight);
 
@@ -80,7 +80,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void Masks_are_named_by_list_index_and_move_up_after_a_removal()
+    public void MasksAreNamedByListIndexAndMoveUpAfterARemoval()
     {
         object a = new(), b = new(), c = new();
         foreach (var owner in new[] { a, b, c })
@@ -102,7 +102,7 @@ public sealed class OutlinePassCommandTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnusableRenderers))]
-    public void An_entry_without_usable_renderers_draws_nothing_and_takes_no_mask(string state)
+    public void AnEntryWithoutUsableRenderersDrawsNothingAndTakesNoMask(string state)
     {
         var renderer = OutlineScene.Square("A", Vector3.Zero, 2f, Red);
         var on = true;
@@ -132,7 +132,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_list_takes_no_command_list()
+    public void AnEmptyListTakesNoCommandList()
     {
         _scene.Frame();
 
@@ -140,7 +140,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_bordered_segment_sets_every_property_then_draws_border_and_segment()
+    public void ABorderedSegmentSetsEveryPropertyThenDrawsBorderAndSegment()
     {
         OutlineRenderFeature.SetLineSegments(this, Red, Green, [new Vector3(-2f, 0f, 0f), new Vector3(3f, 0f, 1f)], 4f, true, false);
 
@@ -166,7 +166,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     [InlineData(2f, 1f, 10f, 5.5f)]     // 5.5 ÷ 2
     [InlineData(0.01f, 1f, 10f, 110f)]  // size clamped to 0.1
     [InlineData(5f, 2f, 2f, 0.8f)]      // the maximum becomes 2.0001: 2.00005 ÷ 5
-    public void Segment_width_scales_with_the_zoom_range_of_the_latest_feature(float size, float min, float max, float width)
+    public void SegmentWidthScalesWithTheZoomRangeOfTheLatestFeature(float size, float min, float max, float width)
     {
         _scene.Camera.OrthographicSize = size;
         _scene.Feature.minimunCameraDistance = min;
@@ -177,7 +177,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void Segment_width_reads_the_orthographic_size_of_a_perspective_camera()
+    public void SegmentWidthReadsTheOrthographicSizeOfAPerspectiveCamera()
     {
         _scene.Camera.Orthographic = false;
         _scene.Camera.OrthographicSize = 2f;
@@ -198,7 +198,7 @@ public sealed class OutlinePassCommandTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SegmentsNotDrawn))]
-    public void Segments_that_cannot_be_seen_draw_nothing(string why, Vector3[] points, float width, bool highlight, bool outline)
+    public void SegmentsThatCannotBeSeenDrawNothing(string why, Vector3[] points, float width, bool highlight, bool outline)
     {
         OutlineRenderFeature.SetLineSegments(this, Red, points, width, highlight, outline);
 
@@ -206,7 +206,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_segment_of_width_zero_skips_its_border()
+    public void ASegmentOfWidthZeroSkipsItsBorder()
     {
         OutlineRenderFeature.SetLineSegments(this, Red, [new Vector3(-2f, 0f, 0f), new Vector3(2f, 0f, 0f)], 0f, true, true);
 
@@ -214,7 +214,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_segment_with_one_end_behind_an_orthographic_camera_is_drawn_between_the_projections()
+    public void ASegmentWithOneEndBehindAnOrthographicCameraIsDrawnBetweenTheProjections()
     {
         OutlineRenderFeature.SetLineSegments(this, Red, [new Vector3(-2f, 20f, 0f), new Vector3(2f, 0f, 0f)], 4f, true, false);
 
@@ -225,7 +225,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_segment_with_one_end_behind_a_perspective_camera_is_cut_where_it_passes_the_near_plane()
+    public void ASegmentWithOneEndBehindAPerspectiveCameraIsCutWhereItPassesTheNearPlane()
     {
         _scene.Camera.Orthographic = false;
         OutlineRenderFeature.SetLineSegments(this, Red, [new Vector3(-2f, 0f, 0f), new Vector3(2f, 15f, 0f)], 4f, true, false);
@@ -241,7 +241,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_polygon_sets_its_first_eight_points_and_count()
+    public void APolygonSetsItsFirstEightPointsAndCount()
     {
         var points = Enumerable.Range(0, 10).Select(k => new Vector3(MathF.Cos(k * 0.6f) * 4f, 0f, MathF.Sin(k * 0.6f) * 4f)).ToArray();
         OutlineRenderFeature.SetLineSegments(this, Red, Green, points, 1f, true, true);
@@ -257,7 +257,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_polygon_keeps_the_points_in_front_of_the_camera_and_zeroes_the_rest()
+    public void APolygonKeepsThePointsInFrontOfTheCameraAndZeroesTheRest()
     {
         Vector3[] corners = [new(0f, 0f, 0f), new(1f, 30f, 0f), new(2f, 0f, 0f), new(float.NaN, 0f, 0f), new(2f, 0f, 2f)];
         OutlineRenderFeature.SetLineSegments(this, Red, corners, 1f, true, true);
@@ -271,7 +271,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     [Theory]
     [InlineData(2)]   // two points in front of the camera
     [InlineData(-1)]  // a NaN colour
-    public void A_polygon_that_cannot_be_filled_draws_nothing(int inFront)
+    public void APolygonThatCannotBeFilledDrawsNothing(int inFront)
     {
         Vector3[] corners = inFront == 2
             ? [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 30f, 1f), new(0f, 30f, 1f)]
@@ -282,7 +282,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void Points_the_caller_changes_in_place_show_in_the_next_frame()
+    public void PointsTheCallerChangesInPlaceShowInTheNextFrame()
     {
         Vector3[] corners = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 0f, 1f), new(0f, 0f, 1f)];
         OutlineRenderFeature.DrawRectangle(this, corners, Red);
@@ -294,7 +294,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void Entries_are_drawn_in_list_order_into_one_command_list()
+    public void EntriesAreDrawnInListOrderIntoOneCommandList()
     {
         OutlineRenderFeature.DrawRectangle("first", [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 0f, 1f), new(0f, 0f, 1f)], Red);
         OutlineRenderFeature.SetLineSegments("second", Red, [new Vector3(-2f, 0f, 0f), new Vector3(2f, 0f, 0f)], 2f, true, false);
@@ -304,7 +304,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_shader_the_pass_is_not_scheduled()
+    public void WithoutAShaderThePassIsNotScheduled()
     {
         _scene.Feature.m_Settings.outlineShader = null;
         OutlineRenderFeature.SetLineSegments(this, Red, [new Vector3(-2f, 0f, 0f), new Vector3(2f, 0f, 0f)], 2f, true, false);

@@ -19,7 +19,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     private static readonly Color Bg = OutlineScene.Background;
 
     [Fact]
-    public void A_renderer_gets_an_outline_around_it_and_a_translucent_fill()
+    public void ARendererGetsAnOutlineAroundItAndATranslucentFill()
     {
         var pixels = Render(scene =>
         {
@@ -41,7 +41,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void A_two_colour_segment_has_a_border_around_its_fill()
+    public void ATwoColourSegmentHasABorderAroundItsFill()
     {
         var pixels = Render(scene => OutlineRenderFeature.SetLineSegments(this, Magenta, Green, [new(-3f, 0f, 0f), new(3f, 0f, 0f)], SixPixelsWide(scene), true, true));
 
@@ -55,7 +55,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void A_one_colour_segment_is_one_solid_colour_and_a_zero_width_one_is_not_drawn()
+    public void AOneColourSegmentIsOneSolidColourAndAZeroWidthOneIsNotDrawn()
     {
         var solid = Render(scene => OutlineRenderFeature.SetLineSegments(this, Green, [new(-3f, 0f, 0f), new(3f, 0f, 0f)], SixPixelsWide(scene), true, false));
         var none = Render(_ => OutlineRenderFeature.SetLineSegments(this, Green, [new(-3f, 0f, 0f), new(3f, 0f, 0f)], 0f, true, false));
@@ -66,7 +66,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void Shapes_land_where_a_camera_with_part_of_the_screen_projects_them()
+    public void ShapesLandWhereACameraWithPartOfTheScreenProjectsThem()
     {
         var pixels = Render(scene =>
         {
@@ -85,7 +85,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void A_segment_with_one_end_behind_a_perspective_camera_runs_towards_that_end()
+    public void ASegmentWithOneEndBehindAPerspectiveCameraRunsTowardsThatEnd()
     {
         var pixels = Render(
             scene => OutlineRenderFeature.SetLineSegments(this, Green, [new(-2f, 0f, 0f), new(2f, 15f, 0f)], SixPixelsWide(scene), true, false),
@@ -98,7 +98,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void A_segment_with_both_ends_behind_the_camera_is_not_drawn()
+    public void ASegmentWithBothEndsBehindTheCameraIsNotDrawn()
     {
         var pixels = Render(
             scene => OutlineRenderFeature.SetLineSegments(this, Green, [new(-2f, 12f, 0f), new(2f, 15f, 0f)], SixPixelsWide(scene), true, false),
@@ -108,7 +108,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void A_ten_point_polygon_is_filled_through_its_first_eight()
+    public void ATenPointPolygonIsFilledThroughItsFirstEight()
     {
         // An octagon around (-1, 0, 0), then two points far right that would widen it if they were used.
         var points = Enumerable.Range(0, 8)
@@ -127,7 +127,7 @@ public sealed class OutlinePixelTests(GlThread gl)
     }
 
     [Fact]
-    public void A_polygon_with_crossing_edges_leaves_its_doubly_wound_middle_empty()
+    public void APolygonWithCrossingEdgesLeavesItsDoublyWoundMiddleEmpty()
     {
         // A pentagram: by the even-odd rule its inner pentagon is outside.
         var star = Enumerable.Range(0, 5)

@@ -17,7 +17,7 @@ public sealed class OutlineRequestTests : IDisposable
     private sealed record Owner(string Name);
 
     [Fact]
-    public void SetOutline_writes_the_callers_renderers_and_the_settings_width_and_alpha()
+    public void SetOutlineWritesTheCallersRenderersAndTheSettingsWidthAndAlpha()
     {
         _scene.Feature.m_Settings.outlineWidth = 4f;
         _scene.Feature.m_Settings.highlightAlpha = 0.25f;
@@ -38,7 +38,7 @@ public sealed class OutlineRequestTests : IDisposable
     [InlineData(true, true, 0.3f)]    // outline on: the settings' alpha
     [InlineData(false, true, 1f)]     // outline off: opaque, whatever the settings say
     [InlineData(true, false, 0.3f)]
-    public void One_colour_segments_take_their_fill_alpha_from_the_outline_flag(bool enableOutline, bool enableHighlight, float alpha)
+    public void OneColourSegmentsTakeTheirFillAlphaFromTheOutlineFlag(bool enableOutline, bool enableHighlight, float alpha)
     {
         _scene.Feature.m_Settings.highlightAlpha = 0.3f;
         Vector3[] points = [Vector3.Zero, Vector3.One];
@@ -55,7 +55,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void Two_colour_segments_fill_with_the_second_colour()
+    public void TwoColourSegmentsFillWithTheSecondColour()
     {
         Vector3[] points = [Vector3.Zero, Vector3.One];
 
@@ -68,7 +68,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void DrawRectangle_writes_a_fill_only_entry_and_logs_it()
+    public void DrawRectangleWritesAFillOnlyEntryAndLogsIt()
     {
         var key = new Owner("room");
         Vector3[] corners = [Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitZ];
@@ -83,7 +83,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void Setting_an_owner_again_keeps_its_place_and_renews_its_material()
+    public void SettingAnOwnerAgainKeepsItsPlaceAndRenewsItsMaterial()
     {
         var a = new Owner("a");
         OutlineRenderFeature.SetOutline(a, Red, [], true, true);
@@ -100,7 +100,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void DrawRectangle_for_an_existing_key_moves_it_to_the_end()
+    public void DrawRectangleForAnExistingKeyMovesItToTheEnd()
     {
         var a = new Owner("a");
         Vector3[] corners = [Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitZ];
@@ -116,7 +116,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void Owners_are_told_apart_by_identity_not_by_value()
+    public void OwnersAreToldApartByIdentityNotByValue()
     {
         OutlineRenderFeature.SetOutline(new Owner("same"), Red, [], true, true);
         OutlineRenderFeature.SetOutline(new Owner("same"), Green, [], true, true);
@@ -125,7 +125,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void RemoveOutline_destroys_the_owners_material_and_logs_once_per_entry()
+    public void RemoveOutlineDestroysTheOwnersMaterialAndLogsOncePerEntry()
     {
         var a = new Owner("a");
         OutlineRenderFeature.SetOutline(a, Red, [], true, true);
@@ -141,7 +141,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void ClearRenderers_empties_the_list_and_logs_even_when_it_was_empty()
+    public void ClearRenderersEmptiesTheListAndLogsEvenWhenItWasEmpty()
     {
         OutlineRenderFeature.SetOutline(new Owner("a"), Red, [], true, true);
         var material = Entry(0).material!;
@@ -164,7 +164,7 @@ public sealed class OutlineRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RequestsWithoutAPass))]
-    public void Requests_before_the_pipeline_made_the_pass_log_and_change_nothing(string request, string line)
+    public void RequestsBeforeThePipelineMadeThePassLogAndChangeNothing(string request, string line)
     {
         OutlineRenderFeature.Feature = null;
 
@@ -180,7 +180,7 @@ public sealed class OutlineRequestTests : IDisposable
     [InlineData("SetLineSegments two colours", -1, "OutlineRenderFeature: 线段数组无效，至少需要2个点")]
     [InlineData("DrawRectangle", 3, "OutlineRenderFeature: 坐标数组无效，至少需要4个点来组成矩形")]
     [InlineData("DrawRectangle", -1, "OutlineRenderFeature: 坐标数组无效，至少需要4个点来组成矩形")]
-    public void Too_few_points_log_and_leave_the_existing_entry(string request, int points, string line)
+    public void TooFewPointsLogAndLeaveTheExistingEntry(string request, int points, string line)
     {
         var key = new Owner("k");
         Vector3[] kept = [Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitZ];
@@ -194,7 +194,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void SetOutline_stores_a_missing_renderer_array()
+    public void SetOutlineStoresAMissingRendererArray()
     {
         OutlineRenderFeature.SetOutline(new Owner("a"), Red, null, true, true);
 
@@ -202,7 +202,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_shader_entries_are_stored_without_material()
+    public void WithoutAShaderEntriesAreStoredWithoutMaterial()
     {
         using var scene = new OutlineScene(new RecordingBackend(), 64, 64, withShader: false);
 
@@ -212,7 +212,7 @@ public sealed class OutlineRequestTests : IDisposable
     }
 
     [Fact]
-    public void Creating_the_feature_makes_its_pass_at_the_configured_point_and_publishes_it()
+    public void CreatingTheFeatureMakesItsPassAtTheConfiguredPointAndPublishesIt()
     {
         var feature = new OutlineRenderFeature { m_Settings = { renderPassEvent = RenderPassEvent.AfterRenderingTransparents } };
 

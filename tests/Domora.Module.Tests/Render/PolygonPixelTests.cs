@@ -13,7 +13,7 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     public void Dispose() => DrawRectangleFeature.ClearAllPolygons();
 
     [Fact]
-    public void Three_hundred_polygons_composite_in_order_across_three_blits()
+    public void ThreeHundredPolygonsCompositeInOrderAcrossThreeBlits()
     {
         DrawRectangleFeature.ClearAllPolygons();
         for (var i = 0; i < 300; i++)
@@ -40,7 +40,7 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void Updating_A_after_adding_B_draws_A_over_B()
+    public void UpdatingAAfterAddingBDrawsAOverB()
     {
         DrawRectangleFeature.ClearAllPolygons();
         DrawRectangleFeature.AddPolygon("A", PolygonScene.Square(-1f, 0f, 4f), Color.Red, false, true);
@@ -55,7 +55,7 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void A_polygon_behind_the_camera_draws_nothing()
+    public void APolygonBehindTheCameraDrawsNothing()
     {
         DrawRectangleFeature.ClearAllPolygons();
         DrawRectangleFeature.AddPolygon("behind", PolygonScene.Square(0f, 0f, 6f, -20f), Color.White, true, true);
@@ -65,7 +65,7 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void A_fill_blends_over_the_scene_and_a_border_only_polygon_leaves_its_inside_alone()
+    public void AFillBlendsOverTheSceneAndABorderOnlyPolygonLeavesItsInsideAlone()
     {
         DrawRectangleFeature.ClearAllPolygons();
         DrawRectangleFeature.AddPolygon("fill", PolygonScene.Square(-3.5f, 0f, 5f), new Color(1f, 0f, 0f, 0.5f), false, true);
@@ -103,7 +103,7 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     }
 
     [Fact]
-    public void A_pentagram_fills_its_points_and_leaves_its_centre_by_the_even_odd_rule()
+    public void APentagramFillsItsPointsAndLeavesItsCentreByTheEvenOddRule()
     {
         DrawRectangleFeature.ClearAllPolygons();
         var star = new Vector3[5];

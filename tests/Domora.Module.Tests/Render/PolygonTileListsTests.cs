@@ -26,7 +26,7 @@ public sealed class PolygonTileListsTests : IDisposable
     [InlineData(4, 1, 0b0010, false)] // the right edge only
     [InlineData(2, 0, 0b0011, false)] // the bottom edge, and the right edge, which crosses only part of the row
     [InlineData(0, 3, 0b1110, false)] // top-left corner: top and left edges, and the right one, which crosses only part of the row
-    public void A_solid_square_lists_its_tiles_with_the_edges_they_need(int x, int y, int mask, bool fromInside)
+    public void ASolidSquareListsItsTilesWithTheEdgesTheyNeed(int x, int y, int mask, bool fromInside)
     {
         var lists = Build((0, Square, 4, true, true));
 
@@ -35,7 +35,7 @@ public sealed class PolygonTileListsTests : IDisposable
     }
 
     [Fact]
-    public void Tiles_the_square_neither_covers_nor_nears_are_not_listed()
+    public void TilesTheSquareNeitherCoversNorNearsAreNotListed()
     {
         var lists = Build((0, Square, 4, true, true));
 
@@ -53,7 +53,7 @@ public sealed class PolygonTileListsTests : IDisposable
     [Theory]
     [InlineData(true, false, 14)] // a border only: the edge tiles, not the covered ones
     [InlineData(false, false, 0)] // draws nothing: not listed at all
-    public void A_polygon_without_fill_is_listed_only_where_it_draws(bool isOutline, bool isSolid, int expected)
+    public void APolygonWithoutFillIsListedOnlyWhereItDraws(bool isOutline, bool isSolid, int expected)
     {
         var lists = Build((0, Square, 4, isOutline, isSolid));
 
@@ -62,7 +62,7 @@ public sealed class PolygonTileListsTests : IDisposable
     }
 
     [Fact]
-    public void Entries_of_a_tile_keep_the_batch_order()
+    public void EntriesOfATileKeepTheBatchOrder()
     {
         var lists = Build((3, Square, 4, false, true), (7, Square, 4, false, true), (9, Square, 4, false, true));
 
@@ -71,7 +71,7 @@ public sealed class PolygonTileListsTests : IDisposable
     }
 
     [Fact]
-    public void Corners_behind_the_camera_are_skipped_by_the_links_and_the_masks()
+    public void CornersBehindTheCameraAreSkippedByTheLinksAndTheMasks()
     {
         // Slot 1 is behind the camera, so the outline runs 0 → 2 → 3 → 0: a triangle.
         var slots = new Vector4[16];
@@ -93,7 +93,7 @@ public sealed class PolygonTileListsTests : IDisposable
     }
 
     [Fact]
-    public void A_polygon_off_the_view_is_not_listed_and_a_small_texture_is_refused()
+    public void APolygonOffTheViewIsNotListedAndASmallTextureIsRefused()
     {
         var lists = new PolygonTileLists();
         lists.Begin(128, 64, Grow);

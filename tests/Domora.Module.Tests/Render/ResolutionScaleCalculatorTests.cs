@@ -33,7 +33,7 @@ public sealed class ResolutionScaleCalculatorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Examples))]
-    public void Resolution_scale_against_full_HD(int width, int height, ScaleStrategy strategy, float dpi, float expected)
+    public void ResolutionScaleAgainstFullHD(int width, int height, ScaleStrategy strategy, float dpi, float expected)
     {
         var scale = ResolutionScaleCalculator.CalculateResolutionScale(width, height, ResolutionScaleCalculator.FullHD, strategy, dpi);
 
@@ -43,7 +43,7 @@ public sealed class ResolutionScaleCalculatorTests : IDisposable
     [Theory]
     [InlineData(192f, 96f, 2f)]   // the screen's DPI stands in for 0
     [InlineData(0f, 144f, 1f)]    // a screen without a DPI: the reference's, so no change
-    public void A_DPI_of_zero_stands_for_the_screens(float screenDpi, float referenceDpi, float expected)
+    public void ADPIOfZeroStandsForTheScreens(float screenDpi, float referenceDpi, float expected)
     {
         _host.World.Screen.Dpi = screenDpi;
         var reference = new ReferenceResolution(1920f, 1080f, referenceDpi);
@@ -55,7 +55,7 @@ public sealed class ResolutionScaleCalculatorTests : IDisposable
     }
 
     [Fact]
-    public void Equal_arguments_with_a_DPI_return_the_stored_scale()
+    public void EqualArgumentsWithADPIReturnTheStoredScale()
     {
         ResolutionScaleCalculator.CalculateResolutionScale(1920, 1080, ResolutionScaleCalculator.FullHD, ScaleStrategy.Balanced, 96f);
         ResolutionScaleCalculator.s_LastCache.cachedScale = 42f;
@@ -77,7 +77,7 @@ public sealed class ResolutionScaleCalculatorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Misses))]
-    public void A_different_argument_computes_anew(string differs, int width, int height, float dpi, ScaleStrategy strategy, ReferenceResolution reference)
+    public void ADifferentArgumentComputesAnew(string differs, int width, int height, float dpi, ScaleStrategy strategy, ReferenceResolution reference)
     {
         ResolutionScaleCalculator.CalculateResolutionScale(1920, 1080, ResolutionScaleCalculator.FullHD, ScaleStrategy.Balanced, 96f);
         ResolutionScaleCalculator.s_LastCache.cachedScale = 42f;
@@ -90,7 +90,7 @@ public sealed class ResolutionScaleCalculatorTests : IDisposable
     }
 
     [Fact]
-    public void Calls_with_a_DPI_of_zero_never_match_the_stored_entry()
+    public void CallsWithADPIOfZeroNeverMatchTheStoredEntry()
     {
         _host.World.Screen.Dpi = 96f;
         ResolutionScaleCalculator.CalculateResolutionScale(1920, 1080, ResolutionScaleCalculator.FullHD, ScaleStrategy.Balanced, 0f);
@@ -104,15 +104,15 @@ public sealed class ResolutionScaleCalculatorTests : IDisposable
     [InlineData(0.01f, 1f, 10f, 0f, 55f)]         // clamped to 0.1
     [InlineData(500f, 1f, 10f, 0f, 5.5f / 100f)]  // clamped to 100
     [InlineData(4f, 1f, 10f, 8f, 2f)]             // an explicit baseline
-    public void Camera_scale(float size, float min, float max, float baseline, float expected) =>
+    public void CameraScale(float size, float min, float max, float baseline, float expected) =>
         Assert.Equal(expected, ResolutionScaleCalculator.CalculateCameraScale(size, min, max, baseline), 5);
 
     [Fact]
-    public void Final_line_width_multiplies_every_scale() =>
+    public void FinalLineWidthMultipliesEveryScale() =>
         Assert.Equal(2f * 3f * 0.5f * 4f, ResolutionScaleCalculator.CalculateFinalLineWidth(2f, 3f, 0.5f, 4f));
 
     [Fact]
-    public void The_predefined_references()
+    public void ThePredefinedReferences()
     {
         Assert.Equal((1280f, 720f, 96f), (ResolutionScaleCalculator.HD.width, ResolutionScaleCalculator.HD.height, ResolutionScaleCalculator.HD.dpi));
         Assert.Equal((1920f, 1080f, 96f), (ResolutionScaleCalculator.FullHD.width, ResolutionScaleCalculator.FullHD.height, ResolutionScaleCalculator.FullHD.dpi));

@@ -7,7 +7,7 @@ namespace Domora.Relay.Tests.Browser;
 public class RelayRestartTests(Chromium chromium)
 {
     [Fact]
-    public async Task The_page_reconnects_by_itself_when_the_relay_is_killed_and_started_again_and_says_so()
+    public async Task ThePageReconnectsByItselfWhenTheRelayIsKilledAndStartedAgainAndSaysSo()
     {
         int devicePort = RelayProcess.FreePort(), webPort = RelayProcess.FreePort();
         const string token = "restart0token0for0the0test";

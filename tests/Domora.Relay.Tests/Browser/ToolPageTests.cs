@@ -20,7 +20,7 @@ public class ToolPageTests(Chromium chromium)
     }
 
     [Fact]
-    public async Task The_page_pairs_shows_mirrored_calls_sends_from_the_composer_and_pairs_answers()
+    public async Task ThePagePairsShowsMirroredCallsSendsFromTheComposerAndPairsAnswers()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -68,7 +68,7 @@ public class ToolPageTests(Chromium chromium)
     }
 
     [Fact]
-    public async Task The_composer_refuses_a_parameter_that_is_not_a_json_object()
+    public async Task TheComposerRefusesAParameterThatIsNotAJsonObject()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -83,7 +83,7 @@ public class ToolPageTests(Chromium chromium)
     }
 
     [Fact]
-    public async Task The_composer_offers_the_25_inbound_calls_each_with_a_template()
+    public async Task TheComposerOffersThe25InboundCallsEachWithATemplate()
     {
         await using var relay = await RunningRelay.StartAsync();
         var page = await chromium.Browser.NewPageAsync();

@@ -8,7 +8,7 @@ namespace Domora.Relay.Tests.EndToEnd;
 public class RelayEndToEndTests(Chromium chromium)
 {
     [Fact]
-    public async Task The_player_the_relay_and_the_page_carry_calls_both_ways()
+    public async Task ThePlayerTheRelayAndThePageCarryCallsBothWays()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var player = StdioPlayer.Start(relay.Server.DevicePort);
