@@ -56,11 +56,7 @@ public sealed class Material : EngineObject
 
     public bool HasProperty(int id) => Properties.Contains(id);
 
-    public void SetFloat(string name, float value)
-    {
-        Properties.SetFloat(Shader.PropertyToID(name), value);
-        World.MarkCurrentFrameDirty();
-    }
+    public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
 
     public void SetFloat(int id, float value)
     {
@@ -68,11 +64,7 @@ public sealed class Material : EngineObject
         World.MarkCurrentFrameDirty();
     }
 
-    public void SetInt(string name, int value)
-    {
-        Properties.SetInt(Shader.PropertyToID(name), value);
-        World.MarkCurrentFrameDirty();
-    }
+    public void SetInt(string name, int value) => SetInt(Shader.PropertyToID(name), value);
 
     public void SetInt(int id, int value)
     {
@@ -80,11 +72,7 @@ public sealed class Material : EngineObject
         World.MarkCurrentFrameDirty();
     }
 
-    public void SetColor(string name, Color value)
-    {
-        Properties.SetColor(Shader.PropertyToID(name), value);
-        World.MarkCurrentFrameDirty();
-    }
+    public void SetColor(string name, Color value) => SetColor(Shader.PropertyToID(name), value);
 
     public void SetColor(int id, Color value)
     {
@@ -92,11 +80,7 @@ public sealed class Material : EngineObject
         World.MarkCurrentFrameDirty();
     }
 
-    public void SetVector(string name, Vector4 value)
-    {
-        Properties.SetVector(Shader.PropertyToID(name), value);
-        World.MarkCurrentFrameDirty();
-    }
+    public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
 
     public void SetVector(int id, Vector4 value)
     {
