@@ -84,10 +84,7 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         });
         LoadStartScene(world);
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
-        if (input is { Count: > 0 })
-        {
-            new GameObject(nameof(InputPlayback)).AddComponent<InputPlayback>().Play(input);
-        }
+        InputPlayback.Start(input ?? []);
 
         host.Start();
     }

@@ -1,5 +1,6 @@
 using Domora.Engine.Core;
 using Domora.Engine.Input;
+using Domora.Player.Input;
 
 namespace Domora.Player;
 
@@ -16,7 +17,13 @@ internal sealed class RestartKey : Behaviour
         if (StartAgain is { } startAgain && World.Current.Input.GetKeyDown(F5))
         {
             // Not inside this object's own frame callback: it is torn down with everything else.
-            World.Current.Post(() => ModuleRestart.Restart(World.Current, startAgain));
+            // So is a playing input script; the new start plays what is left of it.
+            var unplayed = InputPlayback.Unplayed();
+            World.Current.Post(() => ModuleRestart.Restart(World.Current, world =>
+            {
+                startAgain(world);
+                InputPlayback.Start(unplayed);
+            }));
         }
     }
 }

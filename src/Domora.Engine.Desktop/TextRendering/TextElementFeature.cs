@@ -44,6 +44,12 @@ public sealed class TextElementFeature(FontLibrary fonts, GlyphAtlas atlas) : Re
         }
     }
 
+    public override void OnFrameRendered()
+    {
+        _pass?.ForgetFrame();
+        _meshes?.Sweep();
+    }
+
     protected override void Dispose(bool disposing)
     {
         _meshes?.Dispose();

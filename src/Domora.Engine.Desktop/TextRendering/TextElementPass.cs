@@ -28,10 +28,17 @@ internal sealed class TextElementPass : RenderPass
         RenderPassEvent = RenderPassEvent.AfterRenderingOpaques;
     }
 
+    /// <summary>Drops the elements and meshes of the last camera drawn, which may be torn down before the next frame.</summary>
+    public void ForgetFrame()
+    {
+        _elements.Clear();
+        _elementMeshes.Clear();
+        _visible.Clear();
+    }
+
     public override void Execute(RenderContext context, ref RenderingData renderingData)
     {
         var camera = renderingData.Camera;
-        _meshes.Sweep();
         _elements.Clear();
         ActiveTextElements.Collect(World.Current.Scenes, camera.CullingMask, _elements);
         if (_elements.Count == 0)

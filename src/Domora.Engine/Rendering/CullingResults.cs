@@ -15,6 +15,9 @@ public sealed class CullingResults
 
     public Vector3 CameraForward { get; private set; }
 
+    /// <summary>Lets go of the renderers: between frames the results must not keep a torn-down scene alive.</summary>
+    public void Clear() => _visible.Clear();
+
     /// <summary>Refills the results for <paramref name="camera"/> from <paramref name="renderers"/>; does not allocate.</summary>
     public void Cull(Camera camera, List<MeshRenderer> renderers)
     {

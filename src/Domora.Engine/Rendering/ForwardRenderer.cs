@@ -106,8 +106,27 @@ public sealed class ForwardRenderer
         }
         finally
         {
+            // A frame that draws nothing after an unload would otherwise leave the last scene referenced.
+            _cameras.Clear();
+            _cull.Clear();
+            EndFrameOfFeatures();
             Backend.EndFrame();
             RenderStatistics.EndFrame();
+        }
+    }
+
+    private void EndFrameOfFeatures()
+    {
+        foreach (var feature in _features)
+        {
+            try
+            {
+                feature.OnFrameRendered();
+            }
+            catch (Exception ex)
+            {
+                World.LogFailure(ex);
+            }
         }
     }
 

@@ -24,6 +24,14 @@ public abstract class RendererFeature : IDisposable
     /// <summary>Enqueues this camera's passes with <see cref="ForwardRenderer.EnqueuePass"/>.</summary>
     public abstract void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData);
 
+    /// <summary>
+    /// Called once a frame after every camera is drawn, also on a frame that has none: where a feature
+    /// lets go of what it keeps of the scene, so that destroyed objects are not held until a camera comes back.
+    /// </summary>
+    public virtual void OnFrameRendered()
+    {
+    }
+
     public void Dispose()
     {
         Dispose(true);

@@ -15,6 +15,9 @@ public sealed partial class OutlineRenderPass(OutlineRenderFeature feature) : Re
 
     public override void OnCameraSetup(ref RenderingData renderingData) => ConfigureTarget(renderingData.CameraColorTarget);
 
+    // The renderers of the last entry drawn would otherwise outlive a scene torn down before the next frame.
+    public override void OnCameraCleanup() => _usable.Clear();
+
     public override void Execute(RenderContext context, ref RenderingData renderingData)
     {
         var entries = OutlineRenderFeature.m_PassDatas;

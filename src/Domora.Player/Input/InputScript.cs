@@ -15,7 +15,8 @@ public readonly record struct TimedInput(double AtSeconds, Func<int, InputEvent>
 /// Reads an input script: JSON lines (blank lines and lines starting with '#' skipped), each
 /// {"t": seconds, "type": "down" | "up" | "move" | "wheel" | "key", ...}. Pointer records carry "x" and
 /// "y" in window pixels from the top-left and an optional "button" (0 left, 1 middle, 2 right); "wheel"
-/// carries "notches"; "key" carries "code" (a key code, letters lower-case) and "down".
+/// carries "notches"; "key" carries "code" (a key code, letters lower-case) and "down". A module
+/// restart (F5) carries the records not yet played over to the new start, their times counted from the press.
 /// </summary>
 public static class InputScript
 {

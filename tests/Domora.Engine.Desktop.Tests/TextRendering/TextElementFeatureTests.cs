@@ -127,6 +127,21 @@ public sealed class TextElementFeatureTests : IDisposable
     }
 
     [Fact]
+    public void AnElementDestroyedWithTheCameraHasItsMeshDestroyedOnTheNextFrameThoughNothingIsDrawn()
+    {
+        var element = NewElement("Kitchen", Vector3.Zero);
+        _host.Step();
+        var mesh = Assert.Single(TextDraws()).Mesh!;
+
+        // As a module unload leaves the world: no camera draws, so no pass of the feature runs.
+        _host.World.UnloadModule();
+        _host.Step();
+
+        Assert.False(element.IsAlive);
+        Assert.False(mesh.IsAlive);
+    }
+
+    [Fact]
     public void AnElementBuiltBeforeAGlyphGrewTheAtlasInTheSameFrameIsRebuiltAgainstTheGrownAtlas()
     {
         var first = NewElement("AB", new Vector3(0f, 2f, 0f));
