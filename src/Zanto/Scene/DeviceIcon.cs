@@ -16,21 +16,33 @@ public enum IconState
 }
 
 /// <summary>
-/// The badge floating above a device: a mark and a word in the state's colour, turned to face the
-/// camera and scaled each frame so that it keeps about <see cref="PixelHeight"/> pixels on screen at
-/// any zoom and in either camera mode.
+/// The badge floating above a device: the device type's picture from the default sprite font (or a
+/// plain mark where it has none) over a word in the state's colour, turned to face the camera and
+/// scaled each frame so that it keeps about <see cref="PixelHeight"/> pixels on screen at any zoom and
+/// in either camera mode. The picture is drawn over everything, so walls never hide it.
 /// </summary>
 public sealed class DeviceIcon : Behaviour
 {
     /// <summary>Height of one text line on screen, in pixels.</summary>
     public float PixelHeight = 22f;
 
+    /// <summary>The picture's height and the height of its centre above the word, in text lines.</summary>
+    private const float GlyphHeight = 1.2f;
+    private const float GlyphLift = 1.1f;
+
     private TextElement? _text;
+    private MeshRenderer? _glyph;
 
     public IconState State { get; private set; }
 
-    /// <summary>The text shown, for example "● 开".</summary>
+    /// <summary>The text shown, for example "开", or "● 开" when no picture is shown.</summary>
     public string Text => _text?.Text ?? "";
+
+    /// <summary>The sprite pictured above the word, or null when none is shown.</summary>
+    public string? SpriteName { get; private set; }
+
+    /// <summary>The object drawing the picture, or null before one was first shown.</summary>
+    public MeshRenderer? Glyph => _glyph;
 
     /// <summary>The text element's world scale after the last frame.</summary>
     public float Scale => Transform.LocalScale.X;
@@ -42,8 +54,11 @@ public sealed class DeviceIcon : Behaviour
         _ => new Color(0.45f, 0.45f, 0.5f, 1f),
     };
 
-    /// <summary>Shows <paramref name="state"/>, with <paramref name="word"/> after the mark.</summary>
-    public void Show(IconState state, string word)
+    /// <summary>
+    /// Shows <paramref name="state"/> as <paramref name="word"/> under the sprite named
+    /// <paramref name="sprite"/>, or after a mark when the default sprite font lacks it.
+    /// </summary>
+    public void Show(IconState state, string word, string? sprite = null)
     {
         State = state;
         _text ??= GetComponent<TextElement>() ?? AddComponent<TextElement>();
@@ -52,7 +67,44 @@ public sealed class DeviceIcon : Behaviour
         _text.RectSize = new Vector2(6f, 1.4f);
         _text.WordWrap = false;
         _text.Color = ColourOf(state);
-        _text.Text = "● " + word;
+        var pictured = ShowSprite(sprite);
+        _text.Text = pictured ? word : "● " + word;
+    }
+
+    private bool ShowSprite(string? name)
+    {
+        var sprites = TextSettings.DefaultSpriteAsset;
+        SpriteGlyph glyph = default;
+        var found = name is not null && sprites is { IsAlive: true } && sprites.TryGetGlyph(name, out glyph);
+        if (!found)
+        {
+            SpriteName = null;
+            _glyph?.GameObject.SetActive(false);
+            return false;
+        }
+
+        if (_glyph is null)
+        {
+            var go = new GameObject("Glyph");
+            go.Transform.SetParent(Transform);
+            go.Transform.LocalPosition = new Vector3(0f, GlyphLift, 0f);
+            _glyph = go.AddComponent<MeshRenderer>();
+        }
+
+        if (SpriteName != name || _glyph.SharedMaterial?.GetTexture("_MainTex") != SpriteGlyphQuads.SheetTexture(sprites!))
+        {
+            if (_glyph.Mesh is { } old)
+            {
+                Destroy(old);
+            }
+
+            _glyph.Mesh = SpriteGlyphQuads.Quad(sprites!, glyph, GlyphHeight);
+            _glyph.SharedMaterial = DefaultMaterials.UnlitTexturedOverlay(SpriteGlyphQuads.SheetTexture(sprites!));
+            SpriteName = name;
+        }
+
+        _glyph.GameObject.SetActive(true);
+        return true;
     }
 
     protected override void LateUpdate()

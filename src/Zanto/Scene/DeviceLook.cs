@@ -66,6 +66,15 @@ public static class DeviceLook
         _ => device.State.On ? "开" : "关",
     };
 
+    /// <summary>The "3D-ICON" sprite that pictures the device type, or null where the sheet has none.</summary>
+    public static string? IconSprite(DeviceType type) => type switch
+    {
+        DeviceType.Light => "bulb",
+        DeviceType.Socket => "plug",
+        DeviceType.Lock => "lock",
+        _ => null,
+    };
+
     /// <summary>Whether the scene shows the device's icon at all.</summary>
     public static bool IconShown(DeviceType type, HouseSceneMode mode) => mode switch
     {
