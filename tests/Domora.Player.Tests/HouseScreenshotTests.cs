@@ -43,7 +43,19 @@ public sealed class HouseScreenshotTests
         // Walls seen from the side, in both; the x-ray tint of hidden cameras and locks only in the security scene.
         Assert.True(Count(whole, 136, 145, 171) > 20_000, "walls seen from the side");
         Assert.True(Count(security, 136, 145, 171) > 20_000, "walls seen from the side");
-        Assert.True(XRayed(security) >= XRayed(whole) + 8, $"{XRayed(security)} x-rayed pixels against {XRayed(whole)} without the scene");
+
+        // The bulb icons share the tint's yellow, so the tint is compared with the icons hidden.
+        var (bareWhole, _) = Shoot("perspective-bare", ["--frames", "210", "--host", WithoutIcons("perspective.host")], keep: false);
+        var (bareSecurity, _) = Shoot("security-bare", ["--frames", "210", "--host", WithoutIcons("security.host")], keep: false);
+        Assert.True(XRayed(bareSecurity) >= XRayed(bareWhole) + 8, $"{XRayed(bareSecurity)} x-rayed pixels against {XRayed(bareWhole)} without the scene");
+    }
+
+    /// <summary>A copy of a sample host session that hides the icons at its end; the file stays for the test run's life.</summary>
+    private static string WithoutIcons(string sample)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("domora-host-").FullName, sample);
+        File.WriteAllLines(path, [.. File.ReadAllLines(Path.Combine(Samples, sample)), """1.7 {"callId":"9","methodName":"UpdateSetting","parameter":"{\"showIcons\":false}"}"""]);
+        return path;
     }
 
     [Fact]
@@ -79,7 +91,7 @@ public sealed class HouseScreenshotTests
         return count;
     }
 
-    private static (ImageResult Shot, PlayerOutput Run) Shoot(string name, string[] args)
+    private static (ImageResult Shot, PlayerOutput Run) Shoot(string name, string[] args, bool keep = true)
     {
         var dir = Directory.CreateTempSubdirectory("domora-house-");
         var path = Path.Combine(dir.FullName, name + ".png");
@@ -87,9 +99,9 @@ public sealed class HouseScreenshotTests
         {
             var run = PlayerProcess.Run([.. args, "--size", "1280x720", "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" }, timeoutSeconds: 120);
             Assert.Equal(0, run.ExitCode);
-            if (Environment.GetEnvironmentVariable("DOMORA_SCREENSHOTS") is { Length: > 0 } keep)
+            if (keep && Environment.GetEnvironmentVariable("DOMORA_SCREENSHOTS") is { Length: > 0 } folder)
             {
-                File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+                File.Copy(path, Path.Combine(folder, name + ".png"), overwrite: true);
             }
 
             return (ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue), run);

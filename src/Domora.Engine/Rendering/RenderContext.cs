@@ -67,6 +67,9 @@ public sealed class RenderContext(IRenderBackend backend)
 
         Backend.Execute(_draws);
         _draws.Clear();
+
+        // The items hold their renderers: keep none past the draw, so an unloaded scene can be collected.
+        _items.Clear();
     }
 
     private void Collect(CullingResults cull, in DrawingSettings drawing, in FilteringSettings filtering)
