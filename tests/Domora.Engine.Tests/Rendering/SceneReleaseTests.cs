@@ -8,13 +8,16 @@ namespace Domora.Engine.Tests.Rendering;
 /// <summary>After a module unload the pipeline holds nothing of the torn-down scene, though no camera draws any more.</summary>
 public sealed class SceneReleaseTests
 {
-    [Fact]
-    public void AnUnloadedSceneIsCollectedAfterTheNextFrameWithoutCameras()
+    // The transparent queue is drawn last in a frame, so its draw list is the one left over.
+    [Theory]
+    [InlineData(DefaultMaterials.LitShader)]
+    [InlineData(DefaultMaterials.UnlitTransparentShader)]
+    public void AnUnloadedSceneIsCollectedAfterTheNextFrameWithoutCameras(string shader)
     {
         using var scene = new RenderScene();
         var frames = new FrameCountingFeature();
         scene.Pipeline.AddFeature(frames);
-        var drawn = DrawOneFrame(scene);
+        var drawn = DrawOneFrame(scene, shader);
         Assert.Equal(1, frames.FramesRendered);
 
         scene.Host.World.UnloadModule();
@@ -29,10 +32,10 @@ public sealed class SceneReleaseTests
 
     // Not inlined, so that no slot of the test's frame keeps the objects alive.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference DrawOneFrame(RenderScene scene)
+    private static WeakReference DrawOneFrame(RenderScene scene, string shader)
     {
         scene.AddCamera();
-        var cube = scene.AddCube("Cube", new Vector3(0, 0, 5), DefaultMaterials.Lit(Color.White));
+        var cube = scene.AddCube("Cube", new Vector3(0, 0, 5), new Material(DefaultMaterials.Require(shader)));
         scene.Host.Step();
         Assert.Single(scene.RendererDraws());
         return new WeakReference(cube.GameObject);
