@@ -63,4 +63,19 @@ public sealed class DeviceIconSpriteTests
         w.Scene.SetDeviceState("light-kitchen", light.Data.State);
         Assert.Equal(("● 关", (string?)null, false), (light.Icon.Text, light.Icon.SpriteName, light.Icon.Glyph.GameObject.ActiveSelf));
     }
+
+    [Fact]
+    public void ATornDownHouseDestroysItsIconsQuadsAndMaterials()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        TextSettings.DefaultSpriteAsset = TwoIcons();
+        var light = w.Scene.Devices["light-kitchen"];
+        w.Scene.SetDeviceState("light-kitchen", light.Data.State);
+        var (mesh, material) = (light.Icon.Glyph!.Mesh!, light.Icon.Glyph.SharedMaterial!);
+
+        w.Scene.Destroy();
+        w.Host.Step();
+
+        Assert.False(mesh.IsAlive || material.IsAlive, "the picture's quad and material outlive the house");
+    }
 }

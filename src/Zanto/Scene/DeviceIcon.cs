@@ -91,20 +91,29 @@ public sealed class DeviceIcon : Behaviour
             _glyph = go.AddComponent<MeshRenderer>();
         }
 
-        if (SpriteName != name || _glyph.SharedMaterial?.GetTexture("_MainTex") != SpriteGlyphQuads.SheetTexture(sprites!))
+        var sheet = SpriteGlyphQuads.SheetTexture(sprites!);
+        if (SpriteName != name || _glyph.SharedMaterial?.GetTexture("_MainTex") != sheet)
         {
-            if (_glyph.Mesh is { } old)
-            {
-                Destroy(old);
-            }
-
+            // The old quad and material belong to this icon alone.
+            Destroy(_glyph.Mesh);
+            Destroy(_glyph.SharedMaterial);
             _glyph.Mesh = SpriteGlyphQuads.Quad(sprites!, glyph, GlyphHeight);
-            _glyph.SharedMaterial = DefaultMaterials.UnlitTexturedOverlay(SpriteGlyphQuads.SheetTexture(sprites!));
+            _glyph.SharedMaterial = DefaultMaterials.UnlitTexturedOverlay(sheet);
             SpriteName = name;
         }
 
         _glyph.GameObject.SetActive(true);
         return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The picture's object goes with this one; its quad and material are not shared with anyone.
+        if (_glyph is not null)
+        {
+            Destroy(_glyph.Mesh);
+            Destroy(_glyph.SharedMaterial);
+        }
     }
 
     protected override void LateUpdate()
