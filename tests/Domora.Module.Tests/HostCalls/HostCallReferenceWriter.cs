@@ -73,7 +73,7 @@ public static class HostCallReferenceWriter
     private static void WriteInbound(StringBuilder s, InboundCall call)
     {
         s.Append($"\n### `{call.Name}`\n\n{call.Description}\n\n");
-        s.Append($"{Handler(call)}; {ForwardText(call.Rule)}. The receive line shows {LogText(call.Log)}.\n\n");
+        s.Append($"{ForwardText(call)} The receive line shows {LogText(call.Log)}.\n\n");
         WriteMembers(s, call.Members, "parameter");
         var request = new JObject
         {
@@ -81,9 +81,10 @@ public static class HostCallReferenceWriter
             ["methodName"] = call.Name,
             ["parameter"] = call.Example,
         };
-        s.Append($"Typed: `{call.Name}Request`. Parameter example and the request that carries it:\n\n");
+        s.Append("Parameter example, the request that carries it, and the typed record that writes it:\n\n");
         s.Append("```json\n").Append(JObject.Parse(call.Example).ToString(Formatting.Indented)).Append("\n```\n\n");
-        s.Append("```json\n").Append(request.ToString(Formatting.None)).Append("\n```\n");
+        s.Append("```json\n").Append(request.ToString(Formatting.None)).Append("\n```\n\n");
+        s.Append("```csharp\n").Append(RecordExample(call)).Append("\n```\n");
     }
 
     private static void WriteOutbound(StringBuilder s, OutboundCall call)
@@ -149,13 +150,32 @@ public static class HostCallReferenceWriter
         ? $"`BridgeAction.{method}`"
         : call.Name == "OnNativeResult" ? "the waiting callback" : "logged only";
 
-    private static string ForwardText(ForwardRule rule) => rule switch
+    private static string ForwardText(InboundCall call) => call.Rule switch
     {
-        ForwardRule.IfParsed => "only when the parameter is a JSON object",
-        ForwardRule.Always => "always, with null when the parameter is not a JSON object",
-        ForwardRule.WithoutArguments => "with no argument",
-        ForwardRule.Never => "nothing is forwarded",
-        _ => throw new ArgumentOutOfRangeException(nameof(rule), rule, null),
+        ForwardRule.IfParsed => $"Forwarded to `BridgeAction.{call.LogicMethod}` only when the parameter is a JSON object.",
+        ForwardRule.Always => $"Forwarded to `BridgeAction.{call.LogicMethod}` always, with null when the parameter is not a JSON object.",
+        ForwardRule.WithoutArguments => $"Forwarded to `BridgeAction.{call.LogicMethod}` with no argument.",
+        ForwardRule.Never => call.Name == "OnNativeResult" ? "Handed to the waiting callback; not forwarded to the house logic." : "Logged only; not forwarded to the house logic.",
+        _ => throw new ArgumentOutOfRangeException(nameof(call), call.Rule, null),
+    };
+
+    // The example as the record's constructor call, members in the constructor's order.
+    private static string RecordExample(InboundCall call)
+    {
+        var example = JObject.Parse(call.Example);
+        var ordered = call.Members.Where(m => m.Required).Concat(call.Members.Where(m => !m.Required && example.ContainsKey(m.Name)));
+        var arguments = ordered.Select(m => m.Required
+            ? CSharpValue(example[m.Name]!, m.Type)
+            : $"{HostCallRecordsWriter.PropertyName(m.Name)}: {CSharpValue(example[m.Name]!, m.Type)}");
+        return $"new {call.Name}Request({string.Join(", ", arguments)}).ToJson()";
+    }
+
+    private static string CSharpValue(JToken value, MemberType type) => type switch
+    {
+        MemberType.Object => $"JObject.Parse(\"\"\"{value.ToString(Formatting.None)}\"\"\")",
+        MemberType.ObjectArray => "[" + string.Join(", ", value.Select(item => CSharpValue(item, MemberType.Object))) + "]",
+        MemberType.Boolean => (bool)value ? "true" : "false",
+        _ => value.ToString(Formatting.None),
     };
 
     private static string LogText(ReceiveLog log) => log switch
