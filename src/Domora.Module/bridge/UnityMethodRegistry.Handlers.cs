@@ -1,4 +1,5 @@
 using Domora.Engine.Logging;
+using Domora.Module.HostCalls;
 using NativeMethod;
 using Newtonsoft.Json.Linq;
 
@@ -8,13 +9,13 @@ public static partial class UnityMethodRegistry
 {
     private static void RegisterInboundMethods()
     {
-        foreach (var row in InboundMethods)
+        foreach (var row in HostCallTable.Inbound)
         {
-            Register(row.Name, row.OwnHandler ?? HandlerOf(row));
+            Register(row.Name, OwnHandlers.GetValueOrDefault(row.Name) ?? HandlerOf(row));
         }
     }
 
-    private static Action<string?, string?> HandlerOf(InboundMethod row) => (row.Log, row.Rule) switch
+    private static Action<string?, string?> HandlerOf(InboundCall row) => (row.Log, row.Rule) switch
     {
         (ReceiveLog.Parsed, ForwardRule.IfParsed) => ParsedForwardIfParsed(row.Name, row.LogicMethod!),
         (ReceiveLog.Raw, ForwardRule.IfParsed) => RawForwardIfParsed(row.Name, row.LogicMethod!),
