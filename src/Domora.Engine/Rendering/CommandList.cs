@@ -291,7 +291,7 @@ public sealed class CommandList
         _arrayCount += values.Length;
     }
 
-    private ref RenderCommand Add(RenderCommandKind kind)
+    internal ref RenderCommand Add(RenderCommandKind kind)
     {
         if (Count == _commands.Length)
         {
