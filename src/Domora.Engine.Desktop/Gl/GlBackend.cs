@@ -87,48 +87,6 @@ public sealed unsafe class GlBackend : CommandInterpreter, IDisposable
         }
     }
 
-    protected override void OnBeginFrame(int screenWidth, int screenHeight)
-    {
-        _usedProgram = 0;
-        _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
-        Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
-        ClearBound(true, true, Color.Black);
-    }
-
-    protected override void OnBeginCamera(in CameraTarget target) =>
-        _cameraTarget = target.Texture is null ? _frame : _textures.Target(target.Texture);
-
-    protected override void BindTarget(RenderTargetId id)
-    {
-        var target = Resolve(id);
-        Bind(target, id.Kind == RenderTargetKind.CameraTarget ? Camera.PixelRect : new Rect(0, 0, target.Width, target.Height));
-    }
-
-    protected override void ClearTarget(bool color, bool depth, Color value) => ClearBound(color, depth, value);
-
-    protected override void SetViewport(Rect pixels) => Viewport(pixels);
-
-    protected override void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) => _uniforms.SetViewProjection(view, projection);
-
-    protected override void AllocateTemporary(int propertyId, in TemporaryTargetDescriptor descriptor) => _temporaries.Allocate(propertyId, descriptor);
-
-    protected override void ReleaseTemporary(int propertyId) => _temporaries.Release(propertyId);
-
-    protected override void OnEndFrame()
-    {
-        // The driver starts drawing the cameras' work while the overlay is built.
-        _gl.Flush();
-        _temporaries.EndFrame();
-        _meshes.Sweep();
-        _textures.Sweep();
-        var error = _gl.GetError();
-        if (error != GLEnum.NoError && !_reportedGlError)
-        {
-            _reportedGlError = true;
-            Log.Warning($"OpenGL reported {error} during a frame");
-        }
-    }
-
     /// <summary>The frame target's pixels, RGBA, bottom row first.</summary>
     public byte[] ReadFrame() => Read(_frame);
 
@@ -168,6 +126,48 @@ public sealed unsafe class GlBackend : CommandInterpreter, IDisposable
         _temporaries.Dispose();
         _scratch?.Dispose();
         _frame.Dispose();
+    }
+
+    protected override void OnBeginFrame(int screenWidth, int screenHeight)
+    {
+        _usedProgram = 0;
+        _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
+        Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
+        ClearBound(true, true, Color.Black);
+    }
+
+    protected override void OnBeginCamera(in CameraTarget target) =>
+        _cameraTarget = target.Texture is null ? _frame : _textures.Target(target.Texture);
+
+    protected override void BindTarget(RenderTargetId id)
+    {
+        var target = Resolve(id);
+        Bind(target, id.Kind == RenderTargetKind.CameraTarget ? CurrentCamera.PixelRect : new Rect(0, 0, target.Width, target.Height));
+    }
+
+    protected override void ClearTarget(bool color, bool depth, Color value) => ClearBound(color, depth, value);
+
+    protected override void SetViewport(Rect pixels) => Viewport(pixels);
+
+    protected override void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) => _uniforms.SetViewProjection(view, projection);
+
+    protected override void AllocateTemporary(int propertyId, in TemporaryTargetDescriptor descriptor) => _temporaries.Allocate(propertyId, descriptor);
+
+    protected override void ReleaseTemporary(int propertyId) => _temporaries.Release(propertyId);
+
+    protected override void OnEndFrame()
+    {
+        // The driver starts drawing the cameras' work while the overlay is built.
+        _gl.Flush();
+        _temporaries.EndFrame();
+        _meshes.Sweep();
+        _textures.Sweep();
+        var error = _gl.GetError();
+        if (error != GLEnum.NoError && !_reportedGlError)
+        {
+            _reportedGlError = true;
+            Log.Warning($"OpenGL reported {error} during a frame");
+        }
     }
 
     // Fresh targets hold undefined pixels; clearing them now, without waiting, also lets a software

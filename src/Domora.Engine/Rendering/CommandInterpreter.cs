@@ -33,7 +33,7 @@ public abstract class CommandInterpreter : IRenderBackend
     protected RenderTargetId BoundTarget { get; private set; }
 
     /// <summary>The camera being rendered.</summary>
-    protected CameraTarget Camera { get; private set; }
+    protected CameraTarget CurrentCamera { get; private set; }
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
@@ -44,7 +44,7 @@ public abstract class CommandInterpreter : IRenderBackend
 
     public void BeginCamera(in CameraTarget target)
     {
-        Camera = target;
+        CurrentCamera = target;
         OnBeginCamera(target);
         BoundTarget = RenderTargetId.CameraTarget;
         BindTarget(RenderTargetId.CameraTarget);
