@@ -13,14 +13,11 @@ namespace Domora.Engine.Desktop.Gl;
 /// target, an offscreen framebuffer the size of the screen with depth and stencil, which the host
 /// then presents to the window and reads back for screenshots. The frame target may be multisampled;
 /// it is resolved whenever its colour is read (a blit or sampler reading the camera target, the
-/// present, a read-back). Uniforms come, in this order, from
-/// the per-draw matrices, the material's properties and the global properties; a sampler with
-/// nothing bound samples white.
+/// present, a read-back). What the commands mean is the interpreter's; this carries them out. A
+/// sampler with nothing bound samples white.
 /// </summary>
-public sealed unsafe class GlBackend : IRenderBackend, IDisposable
+public sealed unsafe class GlBackend : CommandInterpreter, IDisposable
 {
-    private static readonly int MainTexId = Shader.PropertyToID(ShaderGlobals.MainTex);
-
     private readonly GL _gl;
     private readonly GlPrograms _programs;
     private readonly GlMeshes _meshes;
@@ -29,14 +26,11 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     private readonly GlStateCache _state;
     private readonly GlInstanceBuffer _instances;
     private readonly GlRenderTarget _frame;
-    private readonly float[] _zeros = new float[4 * 4096];
+    private readonly GlUniformUpload _uniforms;
     private GlRenderTarget? _scratch;
     private GlRenderTarget _cameraTarget;
-    private Rect _cameraRect;
     private Rect _viewport;
     private GlRenderTarget _bound;
-    private Matrix4x4 _view = Matrix4x4.Identity;
-    private Matrix4x4 _projection = Matrix4x4.Identity;
     private Material? _blitMaterial;
     private bool _reportedGlError;
 
@@ -58,6 +52,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _temporaries = new GlTemporaryTargets(gl);
         _state = new GlStateCache(gl);
         _instances = new GlInstanceBuffer(gl);
+        _uniforms = new GlUniformUpload(gl, Globals, SamplerTexture);
         _frame = new GlRenderTarget(gl, Math.Max(1, width), Math.Max(1, height), 24, RenderTextureFormat.ARGB32, FilterMode.Bilinear, OfferedSamples(gl, samples));
         _cameraTarget = _frame;
         _bound = _frame;
@@ -67,9 +62,6 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         ClearNewTargets();
     }
 
-    /// <summary>Global property values set by commands.</summary>
-    public PropertyTable Globals { get; } = new();
-
     /// <summary>The first shader that failed to compile or link, once one has.</summary>
     public ShaderCompilationException? ShaderFailure { get; private set; }
 
@@ -77,9 +69,6 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
     public int FrameWidth => _frame.Width;
 
     public int FrameHeight => _frame.Height;
-
-    /// <summary>Draw calls of scene geometry (each instanced draw counts once) since the frame began.</summary>
-    public int DrawCalls { get; private set; }
 
     /// <summary>Samples per pixel of the frame target; 0 when it is not multisampled.</summary>
     public int FrameSamples => _frame.Samples;
@@ -95,92 +84,6 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         {
             ShaderFailure ??= ex;
             throw;
-        }
-    }
-
-    public void BeginFrame(int screenWidth, int screenHeight)
-    {
-        DrawCalls = 0;
-        _usedProgram = 0;
-        _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
-        Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
-        ClearBound(true, true, Color.Black);
-    }
-
-    public void BeginCamera(in CameraTarget target)
-    {
-        _cameraTarget = target.Texture is null ? _frame : _textures.Target(target.Texture);
-        _cameraRect = target.PixelRect;
-        Bind(_cameraTarget, _cameraRect);
-    }
-
-    public void Execute(CommandList list)
-    {
-        foreach (ref readonly var c in list.Commands)
-        {
-            switch (c.Kind)
-            {
-                case RenderCommandKind.SetRenderTarget:
-                    BindTarget(list, c.Target);
-                    break;
-                case RenderCommandKind.ClearRenderTarget:
-                    ClearBound(c.ClearColor, c.ClearDepth, c.Color);
-                    break;
-                case RenderCommandKind.SetViewport:
-                    Viewport(c.Viewport);
-                    break;
-                case RenderCommandKind.SetViewProjection:
-                    _view = c.Matrix;
-                    _projection = c.Projection;
-                    break;
-                case RenderCommandKind.DrawMesh when c.Mesh is { IsAlive: true } drawn:
-                    DrawMesh(list, c, drawn);
-                    break;
-                case RenderCommandKind.DrawRenderer when c.Renderer is { IsAlive: true } && c.Mesh is { IsAlive: true } mesh:
-                    DrawMesh(list, c, mesh);
-                    break;
-                case RenderCommandKind.DrawRendererInstanced when c.Mesh is { IsAlive: true } mesh:
-                    DrawInstanced(list, c, mesh);
-                    break;
-                case RenderCommandKind.DrawProcedural:
-                    DrawProcedural(list, c);
-                    break;
-                case RenderCommandKind.Blit:
-                    Blit(list, c);
-                    break;
-                case RenderCommandKind.GetTemporaryTarget:
-                    _temporaries.Allocate(c.PropertyId, c.Descriptor);
-                    Globals.SetTexture(c.PropertyId, RenderTargetId.Temporary(c.PropertyId));
-                    break;
-                case RenderCommandKind.ReleaseTemporaryTarget:
-                    _temporaries.Release(c.PropertyId);
-                    break;
-                case RenderCommandKind.SetGlobalTexture:
-                    Resolve(list, c.Source);
-                    Globals.SetTexture(c.PropertyId, c.Source);
-                    break;
-                case RenderCommandKind.SetGlobalProperty:
-                case RenderCommandKind.SetMaterialProperty:
-                    list.ApplyProperty(c, Globals);
-                    break;
-            }
-        }
-    }
-
-    public void EndCamera() => _temporaries.ReleaseAll();
-
-    public void EndFrame()
-    {
-        // The driver starts drawing the cameras' work while the overlay is built.
-        _gl.Flush();
-        _temporaries.EndFrame();
-        _meshes.Sweep();
-        _textures.Sweep();
-        var error = _gl.GetError();
-        if (error != GLEnum.NoError && !_reportedGlError)
-        {
-            _reportedGlError = true;
-            Log.Warning($"OpenGL reported {error} during a frame");
         }
     }
 
@@ -225,6 +128,48 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _frame.Dispose();
     }
 
+    protected override void OnBeginFrame(int screenWidth, int screenHeight)
+    {
+        _usedProgram = 0;
+        _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
+        Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
+        ClearBound(true, true, Color.Black);
+    }
+
+    protected override void OnBeginCamera(in CameraTarget target) =>
+        _cameraTarget = target.Texture is null ? _frame : _textures.Target(target.Texture);
+
+    protected override void BindTarget(RenderTargetId id)
+    {
+        var target = Resolve(id);
+        Bind(target, id.Kind == RenderTargetKind.CameraTarget ? CurrentCamera.PixelRect : new Rect(0, 0, target.Width, target.Height));
+    }
+
+    protected override void ClearTarget(bool color, bool depth, Color value) => ClearBound(color, depth, value);
+
+    protected override void SetViewport(Rect pixels) => Viewport(pixels);
+
+    protected override void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) => _uniforms.SetViewProjection(view, projection);
+
+    protected override void AllocateTemporary(int propertyId, in TemporaryTargetDescriptor descriptor) => _temporaries.Allocate(propertyId, descriptor);
+
+    protected override void ReleaseTemporary(int propertyId) => _temporaries.Release(propertyId);
+
+    protected override void OnEndFrame()
+    {
+        // The driver starts drawing the cameras' work while the overlay is built.
+        _gl.Flush();
+        _temporaries.EndFrame();
+        _meshes.Sweep();
+        _textures.Sweep();
+        var error = _gl.GetError();
+        if (error != GLEnum.NoError && !_reportedGlError)
+        {
+            _reportedGlError = true;
+            Log.Warning($"OpenGL reported {error} during a frame");
+        }
+    }
+
     // Fresh targets hold undefined pixels; clearing them now, without waiting, also lets a software
     // driver fault in their memory on its own threads before the first frame needs it.
     private void ClearNewTargets()
@@ -250,12 +195,6 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
         return pixels;
-    }
-
-    private void BindTarget(CommandList list, RenderTargetId id)
-    {
-        var target = Resolve(list, id);
-        Bind(target, id.Kind == RenderTargetKind.CameraTarget ? _cameraRect : new Rect(0, 0, target.Width, target.Height));
     }
 
     private void Bind(GlRenderTarget target, Rect viewport)
@@ -294,50 +233,38 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         _state.Invalidate();
     }
 
-    private GlRenderTarget Resolve(CommandList list, RenderTargetId id) => id.Kind switch
+    // The interpreter checked the target, so a temporary is allocated and a texture is a render texture.
+    private GlRenderTarget Resolve(RenderTargetId id) => id.Kind switch
     {
         RenderTargetKind.CameraTarget => _cameraTarget,
-        RenderTargetKind.Temporary => _temporaries.TryGet(id.PropertyId, out var t) ? t : throw new InvalidOperationException(DrawChecks.NotAllocated(list.Name, id.PropertyId)),
+        RenderTargetKind.Temporary when _temporaries.TryGet(id.PropertyId, out var t) => t,
         RenderTargetKind.Texture when id.Texture is RenderTexture rt => _textures.Target(rt),
-        _ => throw new InvalidOperationException($"{list.Name}: {id} is not a render target"),
+        _ => throw new InvalidOperationException($"{id} is not a render target"),
     };
 
-    private void DrawMesh(CommandList list, in RenderCommand c, Mesh mesh) => DrawMesh(list, c, mesh, c.Matrix);
+    protected override void DrawMesh(in RenderCommand command, ShaderPass pass, Mesh mesh) => DrawMesh(command, pass, mesh, command.Matrix);
 
-    private void DrawMesh(CommandList list, in RenderCommand c, Mesh mesh, in Matrix4x4 model)
+    private void DrawMesh(in RenderCommand c, ShaderPass pass, Mesh mesh, in Matrix4x4 model)
     {
-        var pass = DrawChecks.PassOf(c, list.Name);
-        if (mesh.SubMeshCount == 0)
-        {
-            return;
-        }
-
         var program = Program(pass);
         var subMesh = mesh.SubMeshes[DrawChecks.SubMeshOf(mesh, c.SubMesh)];
         _state.Apply(c.StateOverride.Apply(pass.State));
         UseProgram(program.Handle);
-        BindUniforms(program, c.Material!, model, 0);
+        _uniforms.Apply(program, c.Material!, model, 0);
         _meshes.Bind(mesh);
         _gl.DrawElements(ModeOf(subMesh), (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)));
-        DrawCalls++;
         _bound.MarkDrawn();
     }
 
-    private void DrawInstanced(CommandList list, in RenderCommand c, Mesh mesh)
+    // A pass without an instanced variant draws instance by instance: still one draw of the list.
+    protected override void DrawInstanced(in RenderCommand c, ShaderPass pass, Mesh mesh, ReadOnlySpan<Matrix4x4> models)
     {
-        var pass = DrawChecks.PassOf(c, list.Name);
-        var models = list.InstanceMatrices(c);
-        if (mesh.SubMeshCount == 0 || models.IsEmpty)
-        {
-            return;
-        }
-
         Program(pass);
         if (InstancedProgram(pass) is not { } program)
         {
             foreach (ref readonly var model in models)
             {
-                DrawMesh(list, c, mesh, model);
+                DrawMesh(c, pass, mesh, model);
             }
 
             return;
@@ -346,11 +273,10 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         var subMesh = mesh.SubMeshes[DrawChecks.SubMeshOf(mesh, c.SubMesh)];
         _state.Apply(c.StateOverride.Apply(pass.State));
         UseProgram(program.Handle);
-        BindUniforms(program, c.Material!, Matrix4x4.Identity, 0);
+        _uniforms.Apply(program, c.Material!, Matrix4x4.Identity, 0);
         _meshes.Bind(mesh);
         _instances.Upload(models);
         _gl.DrawElementsInstanced(ModeOf(subMesh), (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)), (uint)models.Length);
-        DrawCalls++;
         _bound.MarkDrawn();
     }
 
@@ -366,22 +292,21 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
     private static PrimitiveType ModeOf(in SubMesh subMesh) => subMesh.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
 
-    private void DrawProcedural(CommandList list, in RenderCommand c)
+    protected override void DrawProcedural(in RenderCommand c, ShaderPass pass)
     {
-        var pass = DrawChecks.PassOf(c, list.Name);
         var program = Program(pass);
         _state.Apply(c.StateOverride.Apply(pass.State));
         UseProgram(program.Handle);
-        BindUniforms(program, c.Material!, c.Matrix, 0);
+        _uniforms.Apply(program, c.Material!, c.Matrix, 0);
         _gl.BindVertexArray(_meshes.Empty);
         var mode = c.Topology == MeshTopology.Lines ? PrimitiveType.Lines : PrimitiveType.Triangles;
         _gl.DrawArrays(mode, 0, (uint)c.VertexCount);
         _bound.MarkDrawn();
     }
 
-    private void Blit(CommandList list, in RenderCommand c)
+    protected override void Blit(in RenderCommand c, string listName)
     {
-        var destination = Resolve(list, c.Target);
+        var destination = Resolve(c.Target);
         uint source;
         if (c.Source.Kind == RenderTargetKind.Texture && c.Source.Texture is Texture2D texture)
         {
@@ -390,12 +315,12 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         else
         {
             // A multisampled target draws into its own buffers, so its resolved texture can be read while it is drawn into.
-            var from = Resolve(list, c.Source);
+            var from = Resolve(c.Source);
             source = ReferenceEquals(from, destination) && from.Samples == 0 ? CopyToScratch(from) : Resolved(from);
         }
 
-        BindTarget(list, c.Target);
-        DrawFullScreen(c.Material ?? BlitMaterial, c.Pass, source, list.Name);
+        BindTarget(c.Target);
+        DrawFullScreen(c.Material ?? BlitMaterial, c.Pass, source, listName);
         _bound.MarkDrawn();
     }
 
@@ -409,7 +334,7 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         var program = Program(pass);
         _state.Apply(pass.State);
         UseProgram(program.Handle);
-        BindUniforms(program, material, Matrix4x4.Identity, source);
+        _uniforms.Apply(program, material, Matrix4x4.Identity, source);
         _gl.BindVertexArray(_meshes.Empty);
         _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
     }
@@ -475,39 +400,6 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void BindUniforms(GlProgram program, Material material, in Matrix4x4 model, uint blitSource)
-    {
-        var unit = 0;
-        foreach (var u in program.Uniforms)
-        {
-            if (u.BuiltIn != BuiltInUniform.None)
-            {
-                UploadMatrix(u.Location, BuiltIn(u.BuiltIn, model));
-                continue;
-            }
-
-            if (u.IsSampler)
-            {
-                // Uploading a texture binds it, so the unit is chosen first: that must not replace the previous sampler's texture.
-                _gl.ActiveTexture(TextureUnit.Texture0 + unit);
-                var handle = blitSource != 0 && u.PropertyId == MainTexId ? blitSource : SamplerTexture(u.PropertyId, material);
-                _gl.BindTexture(TextureTarget.Texture2D, handle);
-                _gl.Uniform1(u.Location, unit);
-                unit++;
-                continue;
-            }
-
-            if (material.Properties.TryGet(u.PropertyId, out var value) || Globals.TryGet(u.PropertyId, out value))
-            {
-                Upload(u, value);
-            }
-            else
-            {
-                UploadZero(u);
-            }
-        }
-    }
-
     private uint SamplerTexture(int propertyId, Material material)
     {
         if (material.Properties.TryGet(propertyId, out var value) && value.Texture is { } texture)
@@ -527,93 +419,5 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
             RenderTargetKind.Texture when value.Texture is { } global => _textures.Sample(global),
             _ => _textures.White,
         };
-    }
-
-    private Matrix4x4 BuiltIn(BuiltInUniform which, in Matrix4x4 model) => which switch
-    {
-        BuiltInUniform.ObjectToWorld => model,
-        BuiltInUniform.WorldToObject => Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity,
-        BuiltInUniform.MatrixV => _view,
-        BuiltInUniform.MatrixP => _projection,
-        _ => _view * _projection,
-    };
-
-    // System.Numerics matrices are row-vector form; GL reads the same 16 floats column-major, which
-    // is the transpose, so shaders multiply "M * v" and get the row-vector result.
-    private void UploadMatrix(int location, Matrix4x4 m) => _gl.UniformMatrix4(location, 1, false, (float*)&m);
-
-    private void Upload(in GlUniform u, in PropertyValue value)
-    {
-        var v = value.Vector;
-        switch (u.Type)
-        {
-            case UniformType.Float:
-                _gl.Uniform1(u.Location, v.X);
-                break;
-            case UniformType.Int:
-            case UniformType.Bool:
-                _gl.Uniform1(u.Location, value.Kind == PropertyKind.Int ? value.Int : (int)v.X);
-                break;
-            case UniformType.FloatVec2:
-                _gl.Uniform2(u.Location, v.X, v.Y);
-                break;
-            case UniformType.FloatVec3:
-                _gl.Uniform3(u.Location, v.X, v.Y, v.Z);
-                break;
-            case UniformType.FloatVec4 when value.Kind == PropertyKind.VectorArray:
-                var values = value.ArrayValues;
-                var count = Math.Min(values.Length, u.Size);
-                fixed (Vector4* p = values)
-                {
-                    _gl.Uniform4(u.Location, (uint)count, (float*)p);
-                }
-
-                break;
-            case UniformType.FloatVec4:
-                _gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W);
-                break;
-            case UniformType.FloatMat4:
-                UploadMatrix(u.Location, value.Matrix);
-                break;
-        }
-    }
-
-    // A property the material and the globals lack reads as zero, not as whatever the previous draw left.
-    private void UploadZero(in GlUniform u)
-    {
-        var floats = u.Type switch
-        {
-            UniformType.FloatVec2 => 2,
-            UniformType.FloatVec3 => 3,
-            UniformType.FloatVec4 => 4,
-            UniformType.FloatMat4 => 16,
-            _ => 1,
-        };
-        var count = (uint)Math.Min(u.Size, _zeros.Length / floats);
-        fixed (float* z = _zeros)
-        {
-            switch (u.Type)
-            {
-                case UniformType.Float:
-                    _gl.Uniform1(u.Location, count, z);
-                    break;
-                case UniformType.Int:
-                case UniformType.Bool:
-                    _gl.Uniform1(u.Location, 0);
-                    break;
-                case UniformType.FloatVec2:
-                    _gl.Uniform2(u.Location, count, z);
-                    break;
-                case UniformType.FloatVec3:
-                    _gl.Uniform3(u.Location, count, z);
-                    break;
-                case UniformType.FloatVec4:
-                    _gl.Uniform4(u.Location, count, z);
-                    break;
-                case UniformType.FloatMat4:
-                    _gl.UniformMatrix4(u.Location, count, false, z);
-                    break;
-            }
-        }
     }
 }

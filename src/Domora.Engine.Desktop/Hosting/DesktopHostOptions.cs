@@ -8,9 +8,6 @@ namespace Domora.Engine.Desktop.Hosting;
 /// <summary>How a <see cref="DesktopHost"/> opens its window and runs.</summary>
 public sealed class DesktopHostOptions
 {
-    /// <summary>The environment variable that, set to "1", turns <see cref="ReportFirstFrame"/> on by default.</summary>
-    public const string ReportFirstFrameVariable = EnvironmentVariables.ReportFirstFrameName;
-
     /// <summary>Window width in screen units.</summary>
     public int Width { get; init; } = 1280;
 

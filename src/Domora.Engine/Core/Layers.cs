@@ -25,9 +25,6 @@ public static class Layers
         return -1;
     }
 
-    /// <summary>The name of layer <paramref name="layer"/>; empty for an unnamed or out-of-range layer.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : "";
-
     /// <summary>Names layer <paramref name="layer"/> (0 to 31); an empty name unnames it.</summary>
     public static void SetName(int layer, string name)
     {

@@ -3,13 +3,6 @@ using Domora.Engine.Maths;
 
 namespace Domora.Engine.Core;
 
-/// <summary>Coordinate space in which a rotation or translation is expressed.</summary>
-public enum Space
-{
-    World,
-    Self,
-}
-
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform : Component
 {
@@ -56,13 +49,6 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>Local Euler angles in degrees (pitch, yaw, roll), each read back in [0, 360).</summary>
-    public Vector3 LocalEulerAngles
-    {
-        get => Rotations.ToEuler(_localRotation);
-        set => LocalRotation = Rotations.Euler(value);
-    }
-
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
@@ -106,25 +92,12 @@ public sealed class Transform : Component
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
-
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
-    }
-
-    /// <summary>Turns by Euler angles in degrees, about local axes by default.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
-    {
-        var delta = Rotations.Euler(eulerDegrees);
-        Rotation = space == Space.Self ? Rotation * delta : delta * Rotation;
     }
 
     /// <summary>Turns about <paramref name="axis"/> through <paramref name="point"/>, both in world space.</summary>

@@ -26,9 +26,6 @@ public sealed partial class World
     /// <summary>Frames that stepped but had nothing to draw.</summary>
     public long FramesSkipped { get; private set; }
 
-    /// <summary>Whether the next frame will draw because something marked it, so far.</summary>
-    public bool IsFrameDirty => _frameDirty;
-
     /// <summary>
     /// Makes the next frame draw. Changes of transforms, renderers, materials, cameras, lights and
     /// text make this call themselves; code that changes what is drawn any other way calls it.

@@ -45,9 +45,6 @@ public sealed class OverlayFrame
 
     internal Stack<LayoutGroup> Groups { get; } = new();
 
-    /// <summary>Rectangles of panels other than the overlay commands that count as user interface.</summary>
-    public IReadOnlyList<Rect> Blockers => _blockers;
-
     internal void Begin(int width, int height)
     {
         _commands.Clear();
@@ -66,10 +63,8 @@ public sealed class OverlayFrame
 
     internal void Replace(int index, in OverlayCommand command) => _commands[index] = command;
 
-    /// <summary>Registers a rectangle that user-interface panels cover this frame (cleared each frame).</summary>
+    /// <summary>Registers a rectangle that a user-interface panel other than the overlay commands covers, for good.</summary>
     public void AddBlocker(Rect rect) => _blockers.Add(rect);
-
-    public void ClearBlockers() => _blockers.Clear();
 
     /// <summary>
     /// Whether <paramref name="topLeftPoint"/> (pixels from the top-left) falls on a box, a fill, a

@@ -99,9 +99,6 @@ public sealed class HeadlessHost : IDisposable
         throw new TimeoutException($"frames still drawing after {maxFrames}");
     }
 
-    /// <summary>Moves real time on without running a frame (a stalled frame, a suspended app).</summary>
-    public void AdvanceRealTime(double seconds) => _realTime.Advance(seconds);
-
     public void Dispose()
     {
         Log?.Dispose();

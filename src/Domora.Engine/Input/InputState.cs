@@ -73,8 +73,6 @@ public sealed class InputState
 
     public bool GetKeyUp(int keyCode) => _keysUp.Contains(keyCode);
 
-    public bool AnyMouseButtonHeld => _buttonHeld[0] || _buttonHeld[1] || _buttonHeld[2];
-
     /// <summary>Whether any key went down this frame.</summary>
     public bool AnyKeyDown => _keysDown.Count > 0;
 

@@ -19,8 +19,6 @@ public record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color Yellow => new(1f, 0.92156863f, 0.015686275f, 1f);
 
-    public static Color Gray => new(0.5f, 0.5f, 0.5f, 1f);
-
     public readonly Vector4 ToVector4() => new(R, G, B, A);
 
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);

@@ -12,6 +12,4 @@ public record struct Rect(float X, float Y, float Width, float Height)
     public readonly Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
 
     public readonly bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
-
-    public readonly bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
 }

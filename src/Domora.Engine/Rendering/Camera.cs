@@ -22,7 +22,6 @@ public enum CameraClearFlags
 public class Camera : Behaviour
 {
     private Matrix4x4? _explicitProjection;
-    private float? _explicitAspect;
     private RenderTexture? _targetTexture;
 
     public float FieldOfView { get; set => SetDrawnValue(ref field, value); } = 60f;
@@ -79,8 +78,6 @@ public class Camera : Behaviour
         }
     }
 
-    public static IReadOnlyList<Camera> AllCameras => World.Current.Cameras;
-
     /// <summary>The camera's rectangle on its target, in pixels from the lower-left.</summary>
     public Rect PixelRect
     {
@@ -96,23 +93,15 @@ public class Camera : Behaviour
 
     public int PixelHeight => (int)MathF.Round(PixelRect.Height);
 
-    /// <summary>Width over height; computed from the pixel rectangle unless set.</summary>
+    /// <summary>Width over height of the pixel rectangle.</summary>
     public float Aspect
     {
         get
         {
-            if (_explicitAspect is { } a)
-            {
-                return a;
-            }
-
             var r = PixelRect;
             return r.Height > 0f ? r.Width / r.Height : 1f;
         }
-        set => _explicitAspect = value;
     }
-
-    public void ResetAspect() => _explicitAspect = null;
 
     /// <summary>The projection: an explicit matrix when one was set, else computed from the settings.</summary>
     public Matrix4x4 ProjectionMatrix
@@ -120,11 +109,6 @@ public class Camera : Behaviour
         get => _explicitProjection ?? ComputedProjection();
         set => _explicitProjection = value;
     }
-
-    public bool HasExplicitProjection => _explicitProjection.HasValue;
-
-    /// <summary>Returns to the projection computed from the camera's settings.</summary>
-    public void ResetProjectionMatrix() => _explicitProjection = null;
 
     public Matrix4x4 ComputedProjection() => Orthographic
         ? Projection.Orthographic(-OrthographicSize * Aspect, OrthographicSize * Aspect, -OrthographicSize, OrthographicSize, NearClipPlane, FarClipPlane)
@@ -173,20 +157,6 @@ public class Camera : Behaviour
         return new Vector3((s.X - r.X) / r.Width, (s.Y - r.Y) / r.Height, s.Z);
     }
 
-    /// <summary>A screen point (pixels from the lower-left, z = distance along the view axis) to world space.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        if (Orthographic)
-        {
-            // Parallel rays start on the near plane.
-            return ray.Origin + ray.Direction * (screen.Z - NearClipPlane);
-        }
-
-        var cos = Vector3.Dot(ray.Direction, Transform.Forward);
-        return Transform.Position + ray.Direction * (cos > 1e-6f ? screen.Z / cos : screen.Z);
-    }
-
     /// <summary>The ray from the near plane through a screen point.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
@@ -202,12 +172,6 @@ public class Camera : Behaviour
         var far = Unproject(new Vector4(nx, ny, 1f, 1f), inverse);
         var dir = far - near;
         return new Ray(near, dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Transform.Forward);
-    }
-
-    public Ray ViewportPointToRay(Vector2 viewport)
-    {
-        var r = PixelRect;
-        return ScreenPointToRay(new Vector2(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height));
     }
 
     /// <summary>The six frustum planes (left, right, bottom, top, near, far), normals pointing inwards.</summary>

@@ -154,15 +154,9 @@ public sealed class CommandList
 
     public void SetGlobalTexture(string name, RenderTargetId texture) => SetGlobalTexture(Shader.PropertyToID(name), texture);
 
-    public void SetGlobalFloat(int propertyId, float value) => AddValue(RenderCommandKind.SetGlobalProperty, null, propertyId, PropertyKind.Float, new Vector4(value, 0f, 0f, 0f), 0);
-
-    public void SetGlobalInt(int propertyId, int value) => AddValue(RenderCommandKind.SetGlobalProperty, null, propertyId, PropertyKind.Int, new Vector4(value, 0f, 0f, 0f), value);
-
     public void SetGlobalVector(int propertyId, Vector4 value) => AddValue(RenderCommandKind.SetGlobalProperty, null, propertyId, PropertyKind.Vector, value, 0);
 
     public void SetGlobalColor(int propertyId, Color value) => AddValue(RenderCommandKind.SetGlobalProperty, null, propertyId, PropertyKind.Color, value.ToVector4(), 0);
-
-    public void SetGlobalVectorArray(int propertyId, ReadOnlySpan<Vector4> values) => AddArray(RenderCommandKind.SetGlobalProperty, null, propertyId, values);
 
     /// <summary>Sets a material's float when the list executes, so draws recorded before and after see different values.</summary>
     public void SetMaterialFloat(Material material, int propertyId, float value) => AddValue(RenderCommandKind.SetMaterialProperty, material, propertyId, PropertyKind.Float, new Vector4(value, 0f, 0f, 0f), 0);
@@ -291,7 +285,7 @@ public sealed class CommandList
         _arrayCount += values.Length;
     }
 
-    private ref RenderCommand Add(RenderCommandKind kind)
+    internal ref RenderCommand Add(RenderCommandKind kind)
     {
         if (Count == _commands.Length)
         {

@@ -24,6 +24,7 @@ public sealed class ForwardRenderer
     private readonly CommandList _setup = new("Camera Setup");
     private readonly Func<bool> _featuresChanged;
     private int _featureChecksum;
+    private World? _world;
     private static readonly int MainLightDirectionId = Shader.PropertyToID(ShaderGlobals.MainLightDirection);
     private static readonly int MainLightColorId = Shader.PropertyToID(ShaderGlobals.MainLightColor);
     private static readonly int AmbientColorId = Shader.PropertyToID(ShaderGlobals.AmbientColor);
@@ -52,6 +53,8 @@ public sealed class ForwardRenderer
     /// <summary>Makes this pipeline render <paramref name="world"/>'s cameras on every frame that draws.</summary>
     public void Attach(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        _world = world;
         world.RenderCameras = Render;
         world.RemoveRedrawCheck(_featuresChanged);
         world.AddRedrawCheck(_featuresChanged);
@@ -63,7 +66,7 @@ public sealed class ForwardRenderer
         ArgumentNullException.ThrowIfNull(feature);
         feature.Create();
         _features.Add(feature);
-        World.MarkCurrentFrameDirty();
+        _world?.MarkFrameDirty();
     }
 
     /// <summary>Takes a feature out and disposes it.</summary>
@@ -75,7 +78,7 @@ public sealed class ForwardRenderer
         }
 
         feature.Dispose();
-        World.MarkCurrentFrameDirty();
+        _world?.MarkFrameDirty();
         return true;
     }
 
@@ -86,10 +89,10 @@ public sealed class ForwardRenderer
         _passes.Add(pass);
     }
 
-    /// <summary>Renders every enabled camera of the current world, by increasing depth.</summary>
+    /// <summary>Renders every enabled camera of the attached world, by increasing depth.</summary>
     public void Render()
     {
-        var world = World.Current;
+        var world = _world ?? throw new InvalidOperationException("the pipeline renders no world until it is attached to one");
         Backend.BeginFrame(world.Screen.Width, world.Screen.Height);
         try
         {

@@ -124,8 +124,6 @@ public sealed class Material : EngineObject
 
     public Color GetColor(string name) => Color.FromVector4(Get(name).Vector);
 
-    public Vector4 GetVector(string name) => Get(name).Vector;
-
     /// <summary>A copy of the array property's values (empty when unset).</summary>
     public Vector4[] GetVectorArray(string name) =>
         Properties.TryGet(Shader.PropertyToID(name), out var v) ? v.ArrayValues.ToArray() : Array.Empty<Vector4>();

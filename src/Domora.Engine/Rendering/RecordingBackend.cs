@@ -1,4 +1,5 @@
 using System.Numerics;
+using Domora.Engine.Maths;
 
 namespace Domora.Engine.Rendering;
 
@@ -21,35 +22,25 @@ public struct RecordedCommand
 }
 
 /// <summary>
-/// A backend that executes command lists without drawing: it applies property commands, tracks
-/// temporary render textures and the bound target, checks draws as the GL backend does, and keeps
-/// every command of the current frame for tests to read. Its storage is reused from frame to frame.
+/// A backend that interprets command lists without drawing: the interpreter applies property
+/// commands, tracks temporary render textures and the bound target and checks draws as for the GL
+/// backend, and this keeps every command of the current frame for tests to read. Its storage is
+/// reused from frame to frame.
 /// </summary>
-public sealed class RecordingBackend : IRenderBackend
+public sealed class RecordingBackend : CommandInterpreter
 {
     private readonly List<RecordedCommand> _commands = new();
-    private readonly Dictionary<int, TemporaryTargetDescriptor> _temporaries = new();
     private readonly List<CameraTarget> _cameras = new();
     private Vector4[] _arrays = new Vector4[256];
     private int _arrayCount;
     private MeshRenderer[] _instances = new MeshRenderer[256];
     private int _instanceCount;
-    private RenderTargetId _bound;
 
     /// <summary>The commands executed since the frame began, in order.</summary>
     public IReadOnlyList<RecordedCommand> Commands => _commands;
 
     /// <summary>The cameras rendered this frame, in order.</summary>
     public IReadOnlyList<CameraTarget> Cameras => _cameras;
-
-    /// <summary>Global property values set by commands (and kept across frames, as a GPU would).</summary>
-    public PropertyTable Globals { get; } = new();
-
-    /// <summary>Temporary render textures allocated and not yet released.</summary>
-    public IReadOnlyDictionary<int, TemporaryTargetDescriptor> LiveTemporaries => _temporaries;
-
-    /// <summary>Every temporary render texture the camera still held when it ended was released then.</summary>
-    public int LeakedTemporaries { get; private set; }
 
     /// <summary>Copy each drawn material's properties into its record (allocates; for tests).</summary>
     public bool CaptureMaterialState { get; set; }
@@ -58,16 +49,13 @@ public sealed class RecordingBackend : IRenderBackend
 
     public int ScreenHeight { get; private set; }
 
-    /// <summary>Draw calls (each instanced draw counts once) executed since the frame began.</summary>
-    public int DrawCalls { get; private set; }
-
     /// <summary>The renderers a recorded DrawRendererInstanced drew, in draw order.</summary>
     public ReadOnlySpan<MeshRenderer> InstanceRenderers(in RecordedCommand recorded) => _instances.AsSpan(recorded.InstanceStart, recorded.Command.InstanceCount);
 
     /// <summary>The array values of a recorded property command.</summary>
     public ReadOnlySpan<Vector4> ArrayValues(in RecordedCommand recorded) => _arrays.AsSpan(recorded.ArrayStart, recorded.Command.ArrayLength);
 
-    public void BeginFrame(int screenWidth, int screenHeight)
+    protected override void OnBeginFrame(int screenWidth, int screenHeight)
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
@@ -76,105 +64,75 @@ public sealed class RecordingBackend : IRenderBackend
         _arrayCount = 0;
         Array.Clear(_instances, 0, _instanceCount);
         _instanceCount = 0;
-        DrawCalls = 0;
-        LeakedTemporaries = 0;
     }
 
-    public void BeginCamera(in CameraTarget target)
-    {
-        _cameras.Add(target);
-        _bound = RenderTargetId.CameraTarget;
-    }
+    protected override void OnBeginCamera(in CameraTarget target) => _cameras.Add(target);
 
-    public void Execute(CommandList list)
+    protected override void OnExecuted(CommandList list, in RenderCommand c)
     {
-        foreach (ref readonly var c in list.Commands)
+        var recorded = new RecordedCommand { ListName = list.Name, Command = c, BoundTarget = BoundTarget };
+        if (c.ArrayLength > 0)
         {
-            Run(list, c);
-            var recorded = new RecordedCommand { ListName = list.Name, Command = c, BoundTarget = _bound };
-            if (c.ArrayLength > 0)
-            {
-                recorded.ArrayStart = CopyArray(list.ArrayValues(c));
-            }
-
-            if (c.Kind == RenderCommandKind.DrawRendererInstanced)
-            {
-                recorded.InstanceStart = CopyInstances(list.InstanceRenderers(c));
-            }
-
-            if (IsDraw(c.Kind))
-            {
-                DrawCalls++;
-            }
-
-            if (CaptureMaterialState && c.Material is { } m && IsDraw(c.Kind))
-            {
-                recorded.MaterialState = new PropertyTable();
-                recorded.MaterialState.CopyFrom(m.Properties);
-            }
-
-            _commands.Add(recorded);
+            recorded.ArrayStart = CopyArray(list.ArrayValues(c));
         }
-    }
 
-    public void EndCamera()
-    {
-        LeakedTemporaries += _temporaries.Count;
-        _temporaries.Clear();
-    }
-
-    public void EndFrame()
-    {
-    }
-
-    private void Run(CommandList list, in RenderCommand c)
-    {
-        switch (c.Kind)
+        if (c.Kind == RenderCommandKind.DrawRendererInstanced)
         {
-            case RenderCommandKind.SetRenderTarget:
-                CheckTarget(list, c.Target);
-                _bound = c.Target;
-                break;
-            case RenderCommandKind.DrawMesh:
-            case RenderCommandKind.DrawRenderer:
-            case RenderCommandKind.DrawRendererInstanced:
-            case RenderCommandKind.DrawProcedural:
-                DrawChecks.PassOf(c, list.Name);
-                break;
-            case RenderCommandKind.Blit:
-                CheckTarget(list, c.Source);
-                CheckTarget(list, c.Target);
-                if (c.Material is not null)
-                {
-                    DrawChecks.PassOf(c, list.Name);
-                }
-
-                _bound = c.Target;
-                break;
-            case RenderCommandKind.GetTemporaryTarget:
-                _temporaries[c.PropertyId] = c.Descriptor;
-                Globals.SetTexture(c.PropertyId, RenderTargetId.Temporary(c.PropertyId));
-                break;
-            case RenderCommandKind.ReleaseTemporaryTarget:
-                _temporaries.Remove(c.PropertyId);
-                break;
-            case RenderCommandKind.SetGlobalTexture:
-                CheckTarget(list, c.Source);
-                Globals.SetTexture(c.PropertyId, c.Source);
-                break;
-            case RenderCommandKind.SetGlobalProperty:
-            case RenderCommandKind.SetMaterialProperty:
-                list.ApplyProperty(c, Globals);
-                break;
+            recorded.InstanceStart = CopyInstances(list.InstanceRenderers(c));
         }
+
+        if (CaptureMaterialState && c.Material is { } m && IsDraw(c.Kind))
+        {
+            recorded.MaterialState = new PropertyTable();
+            recorded.MaterialState.CopyFrom(m.Properties);
+        }
+
+        _commands.Add(recorded);
     }
 
-    private void CheckTarget(CommandList list, RenderTargetId target)
+    protected override void OnEndFrame()
     {
-        if (target.Kind == RenderTargetKind.Temporary && !_temporaries.ContainsKey(target.PropertyId))
-        {
-            throw new InvalidOperationException(DrawChecks.NotAllocated(list.Name, target.PropertyId));
-        }
+    }
+
+    // Nothing is drawn: the interpreter's checks and state are all this backend needs.
+    protected override void BindTarget(RenderTargetId target)
+    {
+    }
+
+    protected override void ClearTarget(bool color, bool depth, Color value)
+    {
+    }
+
+    protected override void SetViewport(Rect pixels)
+    {
+    }
+
+    protected override void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+    }
+
+    protected override void DrawMesh(in RenderCommand command, ShaderPass pass, Mesh mesh)
+    {
+    }
+
+    protected override void DrawInstanced(in RenderCommand command, ShaderPass pass, Mesh mesh, ReadOnlySpan<Matrix4x4> models)
+    {
+    }
+
+    protected override void DrawProcedural(in RenderCommand command, ShaderPass pass)
+    {
+    }
+
+    protected override void Blit(in RenderCommand command, string listName)
+    {
+    }
+
+    protected override void AllocateTemporary(int propertyId, in TemporaryTargetDescriptor descriptor)
+    {
+    }
+
+    protected override void ReleaseTemporary(int propertyId)
+    {
     }
 
     private int CopyArray(ReadOnlySpan<Vector4> values)

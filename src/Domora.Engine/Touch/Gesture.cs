@@ -26,12 +26,6 @@ public static class Gesture
     public static Vector2 GetScaledDelta(IReadOnlyList<Finger> fingers) =>
         FiniteVector.Scale(GetScreenDelta(fingers), TouchPackage.ScalingFactor);
 
-    /// <summary>Mean distance of the fingers from their current centre, in pixels.</summary>
-    public static float GetScreenSpread(IReadOnlyList<Finger> fingers) => Spread(fingers, last: false);
-
-    /// <summary>Mean distance of the fingers' previous positions from their previous centre.</summary>
-    public static float GetLastScreenSpread(IReadOnlyList<Finger> fingers) => Spread(fingers, last: true);
-
     /// <summary>
     /// Current spread over previous spread: above 1 when the fingers spread apart. 1 with fewer than two
     /// fingers or a spread under <see cref="MinimumSpread"/>. With no fingers at all, the wheel acts as a
@@ -121,6 +115,7 @@ public static class Gesture
         return new Vector2((float)(x / fingers.Count), (float)(y / fingers.Count));
     }
 
+    // Mean distance of the fingers from their centre, now or in the previous frame.
     private static float Spread(IReadOnlyList<Finger> fingers, bool last)
     {
         if (fingers.Count < 2)

@@ -57,6 +57,18 @@ public class CommandListTests
     }
 
     [Fact]
+    public void ACommandOfAKindTheInterpreterDoesNotKnowFailsNamingListAndKind()
+    {
+        var backend = new RecordingBackend();
+        var cmd = new CommandList("Future");
+        cmd.Add((RenderCommandKind)99);
+
+        var error = Assert.Throws<InvalidOperationException>(() => backend.Execute(cmd));
+
+        Assert.Equal("Future: unknown render command kind 99", error.Message);
+    }
+
+    [Fact]
     public void PoolHandsBackAReleasedListClearedAndRenamed()
     {
         var first = CommandListPool.Get("First");

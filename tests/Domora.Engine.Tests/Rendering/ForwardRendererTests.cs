@@ -1,4 +1,6 @@
 using System.Numerics;
+using Domora.Engine.Core;
+using Domora.Engine.Hosting;
 using Domora.Engine.Logging;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
@@ -95,6 +97,27 @@ public class ForwardRendererTests
         Assert.Equal(Color.Green, commands[1].Command.Color);
         var draw = commands.Single(c => c.Command.Kind == RenderCommandKind.DrawRenderer);
         Assert.Equal(RenderTargetId.CameraTarget, draw.BoundTarget);
+    }
+
+    [Fact]
+    public void APipelineRendersTheWorldItIsAttachedToWhileAnotherWorldIsCurrent()
+    {
+        using var scene = new RenderScene();
+        scene.Host.World.Screen.SetSize(320, 200);
+        scene.AddCamera("Own");
+        scene.AddCube("Mine", new Vector3(0f, 0f, 5f), DefaultMaterials.Unlit(Color.Red));
+        using (var other = new HeadlessHost())
+        {
+            other.World.Screen.SetSize(640, 480);
+            new GameObject("Other camera").AddComponent<Camera>();
+            new GameObject("Second other camera").AddComponent<Camera>();
+
+            scene.Host.Step();
+        }
+
+        Assert.Equal((320, 200), (scene.Backend.ScreenWidth, scene.Backend.ScreenHeight));
+        Assert.Single(scene.Backend.Cameras);
+        Assert.Equal("Mine", Assert.Single(scene.RendererDraws()).Renderer);
     }
 
     [Fact]

@@ -1,9 +1,12 @@
 #!/usr/bin/env python3
-"""Draws the "3D-ICON" sprite sheet into Content/: 3D-ICON.png and its description 3D-ICON.json (the
-sheet's file name and size, and the glyph table), which the content build packs as one sprite font.
+"""Draws the "3D-ICON" sprite sheet into src/Domora.Module/assets/Content/: 3D-ICON.png and its
+description 3D-ICON.json (the sheet's file name and size, and the glyph table), which the content
+build packs as one sprite font. The build does not run it; the drawn files are committed.
 
 Standard library only. Icons are 32x32 cells in one row, drawn from simple shapes with 4x4
-supersampling so the edges stay smooth when text scales them. Run it again after changing a shape.
+supersampling so the edges stay smooth when text scales them. Run it again after changing a shape:
+
+    python3 tools/make_3d_icon.py
 """
 import json
 import os
@@ -12,7 +15,7 @@ import zlib
 
 CELL = 32
 SAMPLES = 4
-HERE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "Content")
+CONTENT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src", "Domora.Module", "assets", "Content")
 
 
 def circle(cx, cy, r):
@@ -154,9 +157,9 @@ def main():
             "Bearing": {"X": 0, "Y": CELL - 4},
         })
 
-    write_png(os.path.join(HERE, "3D-ICON.png"), width, height, rows)
+    write_png(os.path.join(CONTENT, "3D-ICON.png"), width, height, rows)
     description = {"name": "3D-ICON", "sheet": "3D-ICON.png", "width": width, "height": height, "glyphs": glyphs}
-    with open(os.path.join(HERE, "3D-ICON.json"), "w", encoding="utf-8", newline="\n") as f:
+    with open(os.path.join(CONTENT, "3D-ICON.json"), "w", encoding="utf-8", newline="\n") as f:
         json.dump(description, f, indent=2)
         f.write("\n")
 
