@@ -116,7 +116,7 @@ public sealed class StdioHostSession : HostSession
     private void DeliverQueuedCalls()
     {
         var start = Stopwatch.GetTimestamp();
-        var handled = _queue.Drain(HandOver, _options.CallBudget, () => _outputFailed);
+        var handled = _queue.Drain(HandToBridge, _options.CallBudget, () => _outputFailed);
         if (handled > 0)
         {
             var now = Stopwatch.GetTimestamp();
@@ -136,8 +136,6 @@ public sealed class StdioHostSession : HostSession
             World.Application.RequestQuit();
         }
     }
-
-    private void HandOver(string callRequest) => World.SendMessage(BridgeObject, BridgeOperation, callRequest);
 
     // The outbound call logs this failure as its own; the player states why it ends when it ends.
     private HostCallException HostGone(IOException cause)
