@@ -131,7 +131,8 @@ public sealed partial class UnityTCPClient
                 if (frame["success"] is { } success && (bool)success)
                 {
                     isRegistered = true;
-                    Log.Info(string.Format(CultureInfo.InvariantCulture, "识别码注册成功: {0}", (string?)frame["code"]));
+                    // The code is only logged: any JSON value prints as its text.
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "识别码注册成功: {0}", frame["code"]));
                     OnRegistered?.Invoke();
                 }
                 else
