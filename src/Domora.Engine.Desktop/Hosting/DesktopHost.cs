@@ -142,7 +142,7 @@ public sealed class DesktopHost
                 {
                     BeforeFrame = _pump!.Pump,
                     AfterFrame = Present,
-                    Report = _options.ReportFrames ? new FrameReport(line => Console.Error.WriteLine(line)) : null,
+                    Report = _options.ReportFrames ? new FrameReport(_options.WriteFrameReport) : null,
                 };
                 FramesRun = loop.Run(_options.FrameCount);
             }
