@@ -74,11 +74,12 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         return host;
     }
 
-    /// <summary>Loads the start scene with the developer keys: F5 restarts the module, F3 shows the statistics.</summary>
+    /// <summary>Loads the start scene with the developer keys: F5 restarts the module, F3 shows the statistics, F6 connects the relay link afresh.</summary>
     internal static void LoadStartScene(World world)
     {
         world.Scenes.Load(StartScene.Name);
         new GameObject(nameof(RestartKey)).AddComponent<RestartKey>().StartAgain = LoadStartScene;
+        new GameObject(nameof(RelayLinkKey)).AddComponent<RelayLinkKey>();
         new GameObject(nameof(StatisticsPanel)).AddComponent<StatisticsPanel>();
     }
 

@@ -59,6 +59,8 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
     private int reconnectAttempts;
     private bool isReconnecting;
     private bool wasConnectedBeforePause;
+    private bool retryPending;
+    private int retryGeneration;
     private World? world;
 
     /// <summary>The one live client, or null.</summary>
@@ -87,6 +89,12 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
 
     /// <summary>A connect attempt is in progress.</summary>
     public bool IsReconnecting => isReconnecting;
+
+    /// <summary>A retry is waiting for its delay.</summary>
+    public bool IsWaitingToRetry => retryPending;
+
+    /// <summary>The retry budget is spent: the last attempt failed and no retry follows until <see cref="ConnectAfresh"/>.</summary>
+    public bool HasGivenUp => !isConnected && !isReconnecting && !retryPending && reconnectAttempts >= maxReconnectAttempts;
 
     /// <summary>Consecutive failed connect attempts.</summary>
     public int ReconnectAttempts => reconnectAttempts;
