@@ -47,6 +47,10 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
     public bool enableHeartbeat = true;
     public float heartbeatInterval = 30f;
 
+    // Per frame: time for handling received lines, in milliseconds (the stdio host's rule), so a
+    // flood of large browser calls cannot stall drawing.
+    public float messageBudgetMilliseconds = 5f;
+
     // Status, shared with the reader thread.
     private volatile bool isConnected;
     private volatile bool isRegistered;
