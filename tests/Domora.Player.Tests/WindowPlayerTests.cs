@@ -64,6 +64,22 @@ public sealed class WindowPlayerTests
     }
 
     [Fact]
+    public void WaylandsOwnLinesComeThroughTheLogToo()
+    {
+        var output = PlayerProcess.Run(["--frames", "2", "--no-relay", "--log-format", "json"], environment: new Dictionary<string, string>
+        {
+            ["SDL_VIDEO_DRIVER"] = "wayland",
+            ["WAYLAND_DISPLAY"] = "wayland-0",
+            ["XDG_RUNTIME_DIR"] = "",
+        });
+
+        Assert.Equal(2, output.ExitCode);
+        var entries = output.StderrLines.Select(TextEntry).ToList();
+        Assert.Contains(entries, e => (string?)e["level"] == "info" && (string?)e["message"] == "[Wayland] XDG_RUNTIME_DIR is invalid or not set in the environment.");
+        Assert.Single(entries, e => (string?)e["level"] == "error" && ((string?)e["message"])!.Contains("cannot open the window", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AWindowThatCannotBeCreatedGivesOneErrorLineAndAFailingExitCode()
     {
         var output = PlayerProcess.Run(["--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });

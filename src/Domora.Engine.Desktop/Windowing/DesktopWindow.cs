@@ -38,6 +38,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
 
         SdlLog.RouteToEngineLog();
+        WaylandLog.RouteToEngineLog();
         SdlCheck.Ok(SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"));
         SdlCheck.Ok(SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"));
         SdlCheck.Ok(SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO));
