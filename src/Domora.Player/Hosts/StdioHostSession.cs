@@ -26,6 +26,7 @@ public sealed class StdioHostSession : HostSession
     private long _lastCallTimestamp;
     private long _callsInFirstFrame;
     private TimeSpan _handling;
+    private IDisposable? _hostCalls;
 
     public StdioHostSession(World world, Stream input, Stream output, StdioHostOptions options)
         : base(world)
@@ -76,17 +77,13 @@ public sealed class StdioHostSession : HostSession
 
     public override void Start()
     {
-        World.HostCalls = DeliverQueuedCalls;
+        _hostCalls = World.UseHostCalls(DeliverQueuedCalls);
         new Thread(ReadLines) { IsBackground = true, Name = "stdio host reader" }.Start();
     }
 
     public override void Dispose()
     {
-        if (ReferenceEquals(World.HostCalls, (Action)DeliverQueuedCalls))
-        {
-            World.HostCalls = null;
-        }
-
+        _hostCalls?.Dispose();
         _queue.Complete();
         if (_outputFailed)
         {
