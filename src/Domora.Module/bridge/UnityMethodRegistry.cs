@@ -49,7 +49,7 @@ public static partial class UnityMethodRegistry
         }
         catch (Exception ex)
         {
-            Log.Error($"Failed to parse CallRequest: {ex}");
+            Log.Error("Failed to parse CallRequest: " + EchoedValue.Describe(ex));
             return;
         }
 

@@ -31,6 +31,22 @@ public sealed class EchoedValueTests
         Assert.All(m.Log.Entries.Where(e => e.Level != LogLevel.Info), e => Assert.True(e.Message.Length < 1024, e.Message[..80]));
     }
 
+    [Fact]
+    public void AParserFailureQuotingTheInputIsCutButKeepsItsTypeAndStack()
+    {
+        using var m = new ModuleHarness();
+        _ = UnityBridge.Instance;
+        m.Log.Clear();
+
+        m.Host.World.SendMessage("UnityBridge", "CallUnityMethod", "{\"callId\":\"1\",\"" + Huge + "\":[}");
+
+        var error = Assert.Single(m.Log.MessagesAt(LogLevel.Error));
+        Assert.StartsWith("Failed to parse CallRequest: Newtonsoft.Json.JsonReaderException: Unexpected character encountered while parsing value: }. Path '" + new string('x', EchoedValue.MaxChars - 63), error, StringComparison.Ordinal);
+        Assert.Matches(@"x… \(\d{7} characters\)", error);
+        Assert.Contains(" at ", error, StringComparison.Ordinal);
+        Assert.True(error.Length < 16 * 1024, $"{error.Length} characters");
+    }
+
     [Theory]
     [InlineData("short", "short")]
     [InlineData("", "")]
