@@ -2,6 +2,8 @@ using System.Reflection;
 using Domora.Engine.Core;
 using Domora.Engine.HostApp;
 using Domora.Engine.Hosting;
+using Domora.Engine.Logging;
+using Domora.Engine.Platform;
 using Domora.Player.Hosts;
 using Domora.Player.Input;
 
@@ -16,6 +18,8 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
     /// <summary>Assemblies whose start-up methods the engine runs: the module's.</summary>
     private static readonly Assembly[] StartupAssemblies = [typeof(initMain).Assembly];
 
+    private IReadOnlyList<ScriptedCall>? _script;
+
     /// <summary>Creates the world, installs the host, boots the start scene and runs headless.</summary>
     public int RunHeadless()
     {
@@ -23,7 +27,7 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         using var host = CreateHost(world);
         using var signals = new QuitSignals(world);
         Boot(world, host, StartScene.BuildHeadless);
-        var loop = new PacedFrameLoop(world);
+        var loop = new PacedFrameLoop(world) { Report = settings.ReportFrames ? new FrameReport(Log.Info) : null };
         var stats = settings.FrameStats ? FrameStats.Watch(loop) : null;
         loop.Run(settings.Frames);
         world.Shutdown();
@@ -42,26 +46,40 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         return world;
     }
 
+    /// <summary>
+    /// Reads the host script the settings name, if any, so that a missing or malformed one is reported
+    /// before anything else can fail (a window that cannot open); <see cref="CreateHost"/> plays it.
+    /// </summary>
+    public void LoadHostScript()
+    {
+        if (settings.Host == HostKind.Script)
+        {
+            _script ??= ScriptedHostSession.Load(settings.HostScript!);
+        }
+    }
+
     public HostSession CreateHost(World world)
     {
+        LoadHostScript();
         HostSession host = settings.Host switch
         {
             HostKind.Stdio => new StdioHostSession(world, stdin(), stdout(), new StdioHostOptions(
                 QuitAtEndOfInput: settings.Frames is null,
                 settings.MaxLineBytes,
                 TimeSpan.FromMilliseconds(settings.HostCallBudgetMs))),
-            HostKind.Script => new ScriptedHostSession(world, ScriptedHostSession.Load(settings.HostScript!)),
+            HostKind.Script => new ScriptedHostSession(world, _script!),
             _ => new DemoHostSession(world),
         };
         host.Recorder = settings.Record is { } path ? new HostTrafficRecorder(path) : null;
         return host;
     }
 
-    /// <summary>Loads the start scene with the developer keys: F5 restarts the module, F3 shows the statistics.</summary>
+    /// <summary>Loads the start scene with the developer keys: F5 restarts the module, F3 shows the statistics, F6 connects the relay link afresh.</summary>
     internal static void LoadStartScene(World world)
     {
         world.Scenes.Load(StartScene.Name);
         new GameObject(nameof(RestartKey)).AddComponent<RestartKey>().StartAgain = LoadStartScene;
+        new GameObject(nameof(RelayLinkKey)).AddComponent<RelayLinkKey>();
         new GameObject(nameof(StatisticsPanel)).AddComponent<StatisticsPanel>();
     }
 
@@ -74,6 +92,11 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
     /// </summary>
     public void Boot(World world, HostSession host, Action<Scene>? buildScene = null, IReadOnlyList<TimedInput>? input = null)
     {
+        if (settings.DeviceId is { } deviceId)
+        {
+            DeviceIdentifier.Override(deviceId);
+        }
+
         HostChannel.Install(host.Recorder is { } recorder ? recorder.Wrap(host) : host);
         ModuleRestart.InstallFreshContext();
         World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Domora.Engine.IO;
 using Domora.Engine.Logging;
 using Domora.Engine.Platform;
 
@@ -82,6 +83,9 @@ public sealed record PlayerSettings
     /// <summary>Whether the start scene carries the render features' demo objects besides the house.</summary>
     public bool FeatureDemos { get; init; }
 
+    /// <summary>The device identifier the link client registers under, instead of the one kept in the user's folder (development).</summary>
+    public string? DeviceId { get; init; }
+
     public const string Usage = """
         Usage: Domora.Player [options]
           --headless              run without a window (frames paced at 60 per second)
@@ -90,11 +94,11 @@ public sealed record PlayerSettings
           --log-format text|json  log lines on standard error as text (default) or one JSON object per line
           --frames N              run exactly N frames, then quit
           --size WxH              window (or headless screen) size in pixels, default 1280x720
-          --screenshot FILE       write a PNG of the last presented frame (window mode)
+          --screenshot FILE       write a PNG of the last presented frame (window only: refused with --headless)
           --platform NAME         platform identity: LinuxPlayer (default), Android, IPhonePlayer, WindowsPlayer, ...
           --msaa 0|2|4|8          samples per pixel for anti-aliased edges (default 4; 0 turns it off)
-          --max-line-bytes N      longest accepted stdio host input line in bytes (default 8388608, 8 MiB);
-                                  a longer line is refused with one log line and skipped
+          --max-line-bytes N      longest accepted stdio host input line in bytes (default 8388608, 8 MiB;
+                                  at most 1000000000); a longer line is refused with one log line and skipped
           --host-budget-ms MS     time per frame for handling queued host calls (default 5)
           --frame-stats           headless: log frame count, worst frame time, host calls per second and
                                   peak memory at exit
@@ -102,11 +106,13 @@ public sealed record PlayerSettings
           --no-relay              leave the link client switched off
           --render continuous|on-demand
                                   draw every frame, or only frames with something new (default on-demand)
-          --report-frames         write frames drawn/skipped and mean/worst frame work once a second
+          --report-frames         log frames drawn/skipped and mean/worst frame work once a second (window or headless)
                                   (also DOMORA_REPORT_FRAMES=1)
           --record FILE           write all host traffic both ways, with times, as JSON lines (replay with --host FILE)
           --input FILE            play timed pointer, wheel and key records (JSON lines) into the window
           --feature-demos         add the render features' demo objects (outlined cube, segment, polygons, x-ray) beside the house
+          --device-id TEXT        the device identifier the relay link registers under (its last four characters are
+                                  the code), so two players on one machine pair apart; default: the one kept per user
           --help                  this text
         """;
 
@@ -130,6 +136,15 @@ public sealed record PlayerSettings
                     break;
                 case "--feature-demos":
                     s = s with { FeatureDemos = true };
+                    break;
+                case "--device-id":
+                    var id = Value(args, ref i, arg);
+                    if (id.Length == 0 || id.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+                    {
+                        throw new ArgumentException($"--device-id takes a text without spaces, not \"{id}\"");
+                    }
+
+                    s = s with { DeviceId = id };
                     break;
                 case "--help" or "-h":
                     s = s with { ShowHelp = true };
@@ -169,9 +184,9 @@ public sealed record PlayerSettings
                     break;
                 case "--max-line-bytes":
                     var bytes = Value(args, ref i, arg);
-                    if (!int.TryParse(bytes, NumberStyles.None, CultureInfo.InvariantCulture, out var max) || max <= 0)
+                    if (!int.TryParse(bytes, NumberStyles.None, CultureInfo.InvariantCulture, out var max) || max <= 0 || max > LineSplitter.LargestMaxLineBytes)
                     {
-                        throw new ArgumentException($"--max-line-bytes takes a positive whole number of bytes, not \"{bytes}\"");
+                        throw new ArgumentException($"--max-line-bytes takes a positive whole number of bytes up to {LineSplitter.LargestMaxLineBytes}, not \"{bytes}\"");
                     }
 
                     s = s with { MaxLineBytes = max };
@@ -222,6 +237,11 @@ public sealed record PlayerSettings
                 default:
                     throw new ArgumentException($"unknown option \"{arg}\" (see --help)");
             }
+        }
+
+        if (s.Headless && s.Screenshot is not null)
+        {
+            throw new ArgumentException("--screenshot needs the window: a headless run draws nothing to take it from");
         }
 
         return s;

@@ -107,6 +107,8 @@ internal sealed class StatisticsPanel : Behaviour
         { IsRegistered: true } client => $"registered as {client.identityCode}",
         { IsConnected: true } => "connected, not registered",
         { IsReconnecting: true } client => $"reconnecting (attempt {client.ReconnectAttempts}/{client.maxReconnectAttempts})",
-        _ => "not connected",
+        { IsWaitingToRetry: true } client => $"not connected, retry {client.ReconnectAttempts}/{client.maxReconnectAttempts} soon (F6 connects now)",
+        { HasGivenUp: true } client => $"not connected, gave up after {client.ReconnectAttempts} retries (F6 connects again)",
+        _ => "not connected (F6 connects)",
     };
 }

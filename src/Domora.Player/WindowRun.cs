@@ -21,8 +21,10 @@ internal static class WindowRun
         // whose first use would otherwise land in the first frame's host calls.
         _ = Task.Run(ContentSettings.ForPlayer);
         _ = Task.Run(BridgeJsonWarmUp.Run);
-        var world = run.CreateWorld();
+        // The files the run plays are read before the window opens, so a missing one is what gets reported.
+        run.LoadHostScript();
         var input = run.LoadInput();
+        var world = run.CreateWorld();
 
         // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
         TouchPackage.UseMouse = true;
@@ -44,6 +46,7 @@ internal static class WindowRun
             FrameCount = settings.Frames,
             RenderContinuously = settings.RenderContinuously,
             ReportFrames = settings.ReportFrames,
+            WriteFrameReport = Log.Info,
             BuildOverlay = frame =>
             {
                 tessellator!.Build(frame, geometry!);

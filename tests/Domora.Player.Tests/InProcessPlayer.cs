@@ -15,12 +15,13 @@ internal sealed class InProcessPlayer : IDisposable
     public const string Built = "[SceneLoaderManager] built 示例之家 Demo House";
 
     /// <param name="silentHost">A host that sends nothing, so the module never loads its logic.</param>
-    public InProcessPlayer(Action<HeadlessHost>? beforeBoot = null, bool silentHost = false)
+    /// <param name="settings">The player's options; by default the relay link is switched off.</param>
+    public InProcessPlayer(Action<HeadlessHost>? beforeBoot = null, bool silentHost = false, PlayerSettings? settings = null)
     {
         Headless = new HeadlessHost();
         Host = silentHost ? new ScriptedHostSession(Headless.World, []) : new DemoHostSession(Headless.World);
         beforeBoot?.Invoke(Headless);
-        new PlayerRun(new PlayerSettings { RelayEnabled = false }, () => Stream.Null, () => Stream.Null).Boot(Headless.World, Host);
+        new PlayerRun(settings ?? new PlayerSettings { RelayEnabled = false }, () => Stream.Null, () => Stream.Null).Boot(Headless.World, Host);
     }
 
     public HeadlessHost Headless { get; }

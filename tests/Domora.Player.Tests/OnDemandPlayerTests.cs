@@ -9,7 +9,7 @@ public sealed partial class OnDemandPlayerTests
 {
     private static readonly Dictionary<string, string> Offscreen = new() { ["SDL_VIDEO_DRIVER"] = "offscreen" };
 
-    [GeneratedRegex(@"^frames: (\d+) drawn, (\d+) skipped, work mean [\d.]+ ms, worst [\d.]+ ms$")]
+    [GeneratedRegex(@"^\[info\] frames: (\d+) drawn, (\d+) skipped, work mean [\d.]+ ms, worst [\d.]+ ms$")]
     private static partial Regex ReportLine();
 
     [Fact]

@@ -47,7 +47,23 @@ public sealed class StartFailureTests
         Assert.StartsWith("[error] " + message, Assert.Single(text.StderrLines), StringComparison.Ordinal);
     }
 
-    /// <summary>The player's files in a folder of their own, without its shader assets and native libraries.</summary>
+    public static TheoryData<string[], string> MissingFiles => new()
+    {
+        { ["--host", "/no/such.host"], "host script \"/no/such.host\" does not exist" },
+        { ["--input", "/no/such.input"], "input script \"/no/such.input\" does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingFiles))]
+    public void AMissingFileIsReportedBeforeTheWindowCanFailToOpen(string[] args, string message)
+    {
+        var output = PlayerProcess.Run([.. args, "--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
+
+        Assert.Equal(1, output.ExitCode);
+        Assert.Equal("[error] " + message, Assert.Single(output.StderrLines));
+    }
+
+        /// <summary>The player's files in a folder of their own, without its shader assets and native libraries.</summary>
     private sealed class PlayerCopy : IDisposable
     {
         private readonly string _root = Directory.CreateTempSubdirectory("domora-player-copy-").FullName;

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Domora.Engine.Core;
 using Domora.Engine.Input;
 using Domora.Engine.Rendering;
@@ -36,5 +38,46 @@ public sealed class StatisticsPanelTests
         headless.Input.Enqueue(new KeyEvent(StatisticsPanel.F3, true));
         headless.Step();
         Assert.False(panel.Visible);
+    }
+
+    [Fact]
+    public void ALinkThatGaveUpSaysSoAndF6ConnectsItAfresh()
+    {
+        var port = ClosedPort();
+        using var player = new InProcessPlayer(silentHost: true, settings: new PlayerSettings { RelayPort = port });
+        var headless = player.Headless;
+        var panel = EngineObject.FindObjectOfType<StatisticsPanel>()!;
+        var client = UnityTCPClient.Instance!;
+        headless.StepUntil(() => client.IsWaitingToRetry, maxFrames: 600);
+        Assert.Matches(@"^remote link not connected, retry [1-5]/5 soon \(F6 connects now\)$", panel.Lines()[4]);
+
+        headless.StepUntil(() => client.HasGivenUp, maxFrames: 3_000);
+        headless.Step(300);
+        Assert.Equal("remote link not connected, gave up after 5 retries (F6 connects again)", panel.Lines()[4]);
+
+        var relay = new TcpListener(IPAddress.Loopback, port);
+        relay.Start();
+        try
+        {
+            headless.Input.Enqueue(new KeyEvent(RelayLinkKey.F6, true));
+            headless.StepUntil(() => client.IsConnected, maxFrames: 600);
+
+            Assert.Equal("remote link connected, not registered", panel.Lines()[4]);
+            Assert.True(relay.Pending());
+        }
+        finally
+        {
+            client.Disconnect(true);
+            relay.Stop();
+        }
+    }
+
+    private static int ClosedPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 }

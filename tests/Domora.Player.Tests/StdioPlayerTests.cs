@@ -58,12 +58,46 @@ public sealed class StdioPlayerTests
     [InlineData("--platform", "Amiga", "--platform takes one of")]
     [InlineData("--msaa", "3", "--msaa takes 0, 2, 4 or 8")]
     [InlineData("--max-line-bytes", "0", "--max-line-bytes takes a positive whole number of bytes")]
+    [InlineData("--max-line-bytes", "1000000001", "--max-line-bytes takes a positive whole number of bytes up to 1000000000")]
+    [InlineData("--max-line-bytes", "2147483647", "--max-line-bytes takes a positive whole number of bytes up to 1000000000")]
     [InlineData("--host-budget-ms", "0", "--host-budget-ms takes milliseconds above 0 and up to 1000")]
     [InlineData("--host-budget-ms", "NaN", "--host-budget-ms takes milliseconds above 0 and up to 1000")]
+    [InlineData("--screenshot", "shot.png", "--screenshot needs the window: a headless run draws nothing to take it from")]
+    [InlineData("--device-id", "", "--device-id takes a text without spaces")]
+    [InlineData("--device-id", "two words", "--device-id takes a text without spaces")]
     public void BadOptionsFailWithOneClearLine(string option, string value, string expected)
     {
         var output = PlayerProcess.Run(["--headless", option, value]);
         Assert.Equal(2, output.ExitCode);
-        Assert.Contains(output.StderrLines, l => l.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(expected, Assert.Single(output.StderrLines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLargestLineLimitIsAccepted()
+    {
+        var output = PlayerProcess.Run([.. StdioArgs, "--no-relay", "--max-line-bytes", "1000000000"], "{\"callId\":\"1\",\"methodName\":\"PrintMessage\",\"parameter\":\"within\"}\n");
+
+        Assert.Equal(0, output.ExitCode);
+        Assert.Contains(LogEntries(output), e => e is ("info", "Unity received message from Native: within"));
+    }
+
+    [Fact]
+    public void FrameReportsAreLoggedInHeadlessRunsToo()
+    {
+        var output = PlayerProcess.Run(["--headless", "--no-relay", "--log-format", "json", "--frames", "100", "--report-frames"]);
+
+        Assert.Equal(0, output.ExitCode);
+        Assert.Contains(LogEntries(output), e => e.Level == "info" && System.Text.RegularExpressions.Regex.IsMatch(e.Message, @"^frames: \d+ drawn, \d+ skipped, work mean [\d.]+ ms, worst [\d.]+ ms$"));
+    }
+
+    [Fact]
+    public void TheDeviceIdOptionSetsTheIdentityCode()
+    {
+        var output = PlayerProcess.Run([.. StdioArgs, "--frames", "5", "--relay", "127.0.0.1:1", "--device-id", "second-player-b2b2"]);
+
+        Assert.Equal(0, output.ExitCode);
+        var log = LogEntries(output);
+        Assert.Contains(log, e => e is ("info", "完整设备标识符: second-player-b2b2"));
+        Assert.Contains(log, e => e is ("info", "使用识别码: b2b2"));
     }
 }

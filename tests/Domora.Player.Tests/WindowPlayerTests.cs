@@ -48,6 +48,38 @@ public sealed class WindowPlayerTests
     }
 
     [Fact]
+    public void AJsonLogHoldsOnlyJsonEntriesWithTheirUtcTimeAndSdlsOwnLinesAmongThem()
+    {
+        var before = DateTime.UtcNow.AddSeconds(-1);
+        var output = PlayerProcess.Run(["--size", "160x120", "--frames", "2", "--no-relay", "--log-format", "json"], environment: new Dictionary<string, string>(Offscreen) { ["SDL_LOGGING"] = "*=verbose" });
+
+        Assert.Equal(0, output.ExitCode);
+        var entries = output.StderrLines.Select(TextEntry).ToList();
+        Assert.All(entries, e =>
+        {
+            var time = DateTime.ParseExact((string)e["time"]!, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
+            Assert.InRange(time, before, DateTime.UtcNow);
+        });
+        Assert.Contains(entries, e => (string?)e["level"] == "info" && (string?)e["message"] == "[SDL] SDL chose video backend 'offscreen'");
+    }
+
+    [Fact]
+    public void WaylandsOwnLinesComeThroughTheLogToo()
+    {
+        var output = PlayerProcess.Run(["--frames", "2", "--no-relay", "--log-format", "json"], environment: new Dictionary<string, string>
+        {
+            ["SDL_VIDEO_DRIVER"] = "wayland",
+            ["WAYLAND_DISPLAY"] = "wayland-0",
+            ["XDG_RUNTIME_DIR"] = "",
+        });
+
+        Assert.Equal(2, output.ExitCode);
+        var entries = output.StderrLines.Select(TextEntry).ToList();
+        Assert.Contains(entries, e => (string?)e["level"] == "info" && (string?)e["message"] == "[Wayland] XDG_RUNTIME_DIR is invalid or not set in the environment.");
+        Assert.Single(entries, e => (string?)e["level"] == "error" && ((string?)e["message"])!.Contains("cannot open the window", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AWindowThatCannotBeCreatedGivesOneErrorLineAndAFailingExitCode()
     {
         var output = PlayerProcess.Run(["--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
@@ -85,6 +117,13 @@ public sealed class WindowPlayerTests
         var profile = new FileInfo(Path.Combine(cache, "domora", "window.jitprofile"));
         Assert.True(profile.Exists && profile.Length > 0, $"{profile.FullName} should hold the run's profile");
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(cache, "domora", "programs"), "*.bin"));
+    }
+
+    // The time stays the text it was written as (the reader would otherwise turn it into a local DateTime).
+    private static Newtonsoft.Json.Linq.JObject TextEntry(string line)
+    {
+        using var reader = new Newtonsoft.Json.JsonTextReader(new StringReader(line)) { DateParseHandling = Newtonsoft.Json.DateParseHandling.None };
+        return Newtonsoft.Json.Linq.JObject.Load(reader);
     }
 
     private sealed class TempDir : IDisposable

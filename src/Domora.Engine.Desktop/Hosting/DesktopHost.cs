@@ -45,6 +45,8 @@ public sealed class DesktopHost
     private Task<DateTime>? _processStart;
     private TextMeasurer? _measurer;
     private TextElementFeature? _textFeature;
+    private IDisposable? _rendering;
+    private IDisposable? _overlayPresenting;
 
     public DesktopHost(World world, DesktopHostOptions? options = null)
     {
@@ -142,7 +144,7 @@ public sealed class DesktopHost
                 {
                     BeforeFrame = _pump!.Pump,
                     AfterFrame = Present,
-                    Report = _options.ReportFrames ? new FrameReport(line => Console.Error.WriteLine(line)) : null,
+                    Report = _options.ReportFrames ? new FrameReport(_options.WriteFrameReport) : null,
                 };
                 FramesRun = loop.Run(_options.FrameCount);
             }
@@ -250,8 +252,8 @@ public sealed class DesktopHost
         }
 
         _pump.RefreshScreen();
-        _pipeline!.Attach(World);
-        World.PresentOverlay = DrawOverlay;
+        _rendering = _pipeline!.Attach(World);
+        _overlayPresenting = World.UsePresentOverlay(DrawOverlay);
     }
 
     // Text elements draw in every world the host runs.
@@ -341,12 +343,8 @@ public sealed class DesktopHost
         if (_window is not null)
         {
             World.Screen.OrientationChanged -= Reshape;
-            if (_pipeline is not null && World.RenderCameras == _pipeline.Render)
-            {
-                World.RenderCameras = null;
-            }
-
-            World.PresentOverlay = null;
+            _rendering?.Dispose();
+            _overlayPresenting?.Dispose();
             if (_textFeature is not null)
             {
                 _pipeline!.RemoveFeature(_textFeature);

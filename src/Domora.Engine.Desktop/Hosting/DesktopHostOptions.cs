@@ -57,6 +57,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool ReportFrames { get; init; } = EnvironmentVariables.Process.ReportFrames;
 
+    /// <summary>Receives each line of the frame report (<see cref="ReportFrames"/>); standard error by default.</summary>
+    public Action<string> WriteFrameReport { get; init; } = line => Console.Error.WriteLine(line);
+
     /// <summary>
     /// A folder where linked shader programs are kept as driver binaries, so later runs skip compiling
     /// them; null (the default) keeps none.

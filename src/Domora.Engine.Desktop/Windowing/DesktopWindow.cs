@@ -37,6 +37,8 @@ public sealed unsafe class DesktopWindow : IDisposable
             throw new ArgumentOutOfRangeException(nameof(width), $"window size must be positive, got {width}x{height}");
         }
 
+        SdlLog.RouteToEngineLog();
+        WaylandLog.RouteToEngineLog();
         SdlCheck.Ok(SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"));
         SdlCheck.Ok(SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"));
         SdlCheck.Ok(SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO));

@@ -23,6 +23,6 @@ public sealed partial class World
     public static void LogFailure(Exception ex)
     {
         var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
-        Log.Error(inner.ToString());
+        Log.Error(EchoedValue.Describe(inner));
     }
 }

@@ -13,6 +13,12 @@ public sealed class LineSplitter
     /// <summary>Bytes a reader takes from its stream per read.</summary>
     public const int ChunkBytes = 64 * 1024;
 
+    /// <summary>
+    /// The largest line limit: a held line is one byte array and then one string of up to that many
+    /// characters, and the runtime makes no string much longer than 2^30 characters.
+    /// </summary>
+    public const int LargestMaxLineBytes = 1_000_000_000;
+
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
 
     private readonly int _maxLineBytes;
@@ -24,12 +30,13 @@ public sealed class LineSplitter
     private bool _discardedCarriageReturnLast;
     private int _bomChecked;
 
-    /// <param name="maxLineBytes">Longest accepted line in bytes, without its line end.</param>
+    /// <param name="maxLineBytes">Longest accepted line in bytes, without its line end; at most <see cref="LargestMaxLineBytes"/>.</param>
     /// <param name="line">Receives each accepted line.</param>
     /// <param name="overlong">Receives the byte length of each refused line.</param>
     public LineSplitter(int maxLineBytes, Action<string> line, Action<long> overlong)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxLineBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxLineBytes, LargestMaxLineBytes);
         _maxLineBytes = maxLineBytes;
         _line = line;
         _overlong = overlong;

@@ -3,6 +3,9 @@ namespace Domora.Engine.Input;
 /// <summary>Engine key codes: letters are their lower-case character codes, digits theirs.</summary>
 public static class KeyCodes
 {
+    public const int Backspace = 8;
+    public const int Tab = 9;
+    public const int Return = 13;
     public const int Escape = 27;
     public const int Space = 32;
     public const int Delete = 127;

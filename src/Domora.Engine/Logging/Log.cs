@@ -8,9 +8,11 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>One entry of the engine log.</summary>
+/// <summary>One entry of the engine log, stamped with the UTC time it was made.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message)
 {
+    public DateTime Time { get; init; } = DateTime.UtcNow;
+
     /// <summary>The lower-case level name used by text and JSON sinks ("info", "warning", "error").</summary>
     public string LevelName => Level switch
     {

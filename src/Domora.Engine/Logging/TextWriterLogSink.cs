@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 
 namespace Domora.Engine.Logging;
@@ -8,7 +9,7 @@ public enum LogFormat
     /// <summary>"[level] message" per entry; a multi-line message spans several lines.</summary>
     Text,
 
-    /// <summary>One JSON object per line with "level" and "message", so multi-line messages stay one entry.</summary>
+    /// <summary>One JSON object per line with "time" (UTC), "level" and "message", so multi-line messages stay one entry.</summary>
     Json,
 }
 
@@ -41,6 +42,8 @@ public sealed class TextWriterLogSink(TextWriter writer, LogFormat format = LogF
         using (var json = new JsonTextWriter(text) { Formatting = Formatting.None })
         {
             json.WriteStartObject();
+            json.WritePropertyName("time");
+            json.WriteValue(entry.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WritePropertyName("level");
             json.WriteValue(entry.LevelName);
             json.WritePropertyName("message");

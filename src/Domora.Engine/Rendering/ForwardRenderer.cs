@@ -50,14 +50,17 @@ public sealed class ForwardRenderer
     /// <summary>The direction light travels when the scene has no enabled <see cref="Light"/>.</summary>
     public Vector3 DefaultLightDirection { get; set; } = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
 
-    /// <summary>Makes this pipeline render <paramref name="world"/>'s cameras on every frame that draws.</summary>
-    public void Attach(World world)
+    /// <summary>
+    /// Makes this pipeline render <paramref name="world"/>'s cameras on every frame that draws, until
+    /// the returned handle is disposed.
+    /// </summary>
+    public IDisposable Attach(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
-        world.RenderCameras = Render;
         world.RemoveRedrawCheck(_featuresChanged);
         world.AddRedrawCheck(_featuresChanged);
+        return world.UseRenderCameras(Render);
     }
 
     /// <summary>Takes a feature in and creates it.</summary>

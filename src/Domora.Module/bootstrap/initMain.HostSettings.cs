@@ -90,7 +90,7 @@ public partial class initMain
             var landscape = ReadPadStyle(isPadStyle);
             if (landscape is null)
             {
-                Log.Warning("[initMain] isPadStyle 参数无法解析: " + isPadStyle);
+                Log.Warning("[initMain] isPadStyle 参数无法解析: " + EchoedValue.Cut(isPadStyle.ToString()));
                 return;
             }
 

@@ -20,8 +20,8 @@ public static partial class UnityMethodRegistry
         }
         catch (JsonReaderException ex)
         {
-            Log.Error("JSON解析错误: " + ex.Message);
-            Log.Error("尝试解析的参数: '" + parameter + "'");
+            Log.Error("JSON解析错误: " + EchoedValue.Cut(ex.Message));
+            Log.Error("尝试解析的参数: '" + EchoedValue.Cut(parameter) + "'");
             return null;
         }
     }

@@ -49,7 +49,7 @@ public static partial class UnityMethodRegistry
         }
         catch (Exception ex)
         {
-            Log.Error($"Failed to parse CallRequest: {ex}");
+            Log.Error("Failed to parse CallRequest: " + EchoedValue.Describe(ex));
             return;
         }
 
@@ -67,7 +67,7 @@ public static partial class UnityMethodRegistry
 
         if (!registry.TryGetValue(request.methodName, out var handler))
         {
-            Log.Error("No Unity method registered with name: " + request.methodName);
+            Log.Error("No Unity method registered with name: " + EchoedValue.Cut(request.methodName));
             return;
         }
 

@@ -13,6 +13,24 @@ public sealed partial class UnityTCPClient
     /// <summary>Starts a connect attempt on the main thread and returns at once.</summary>
     public void ConnectAsync() => MainThreadStart.Run(LinkWorld, ConnectAttemptAsync);
 
+    /// <summary>
+    /// Starts a connect attempt now with a fresh retry budget, also after the budget ran out; a retry
+    /// still waiting for its delay is dropped. Only warns while the link is up or connecting.
+    /// </summary>
+    public void ConnectAfresh()
+    {
+        if (isConnected || isReconnecting)
+        {
+            ConnectAsync();
+            return;
+        }
+
+        retryGeneration++;
+        retryPending = false;
+        reconnectAttempts = 0;
+        ConnectAsync();
+    }
+
     /// <summary>Closes the link; <paramref name="resetReconnect"/> also zeroes the failed-attempt count.</summary>
     public void Disconnect(bool resetReconnect) => TryDisconnect(resetReconnect);
 
@@ -115,14 +133,27 @@ public sealed partial class UnityTCPClient
         return null;
     }
 
-    private void ReconnectAfterDelay() => MainThreadStart.Run(LinkWorld, async () =>
+    private void ReconnectAfterDelay()
     {
-        await LinkWorld.Scheduler.DelayGameTime(reconnectDelay);
-        if (IsAlive && !isConnected && !isReconnecting)
+        var generation = retryGeneration;
+        retryPending = true;
+        MainThreadStart.Run(LinkWorld, async () =>
         {
-            ConnectAsync();
-        }
-    });
+            await LinkWorld.Scheduler.DelayGameTime(reconnectDelay);
+
+            // A fresh connect asked for meanwhile has taken this retry's place.
+            if (generation != retryGeneration)
+            {
+                return;
+            }
+
+            retryPending = false;
+            if (IsAlive && !isConnected && !isReconnecting)
+            {
+                ConnectAsync();
+            }
+        });
+    }
 
     private async Task RegisterIdentityCodeAsync()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using Domora.Engine.Logging;
@@ -101,8 +102,11 @@ public sealed partial class UnityTCPClient
         }
     }
 
+    // Oldest first, until the queue is empty or the frame's budget is spent (at least one line a
+    // frame). A line that fails ends the step; the lines behind it wait for the next frame.
     private void ProcessReceivedMessages()
     {
+        var start = Stopwatch.GetTimestamp();
         lock (queueLock)
         {
             try
@@ -112,6 +116,10 @@ public sealed partial class UnityTCPClient
                     var line = messageQueue.Dequeue();
                     queuedChars -= line.Length;
                     ProcessMessage(line);
+                    if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= messageBudgetMilliseconds)
+                    {
+                        break;
+                    }
                 }
             }
             finally
@@ -131,7 +139,8 @@ public sealed partial class UnityTCPClient
                 if (frame["success"] is { } success && (bool)success)
                 {
                     isRegistered = true;
-                    Log.Info(string.Format(CultureInfo.InvariantCulture, "识别码注册成功: {0}", (string?)frame["code"]));
+                    // The code is only logged: any JSON value prints as its text.
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "识别码注册成功: {0}", frame["code"]));
                     OnRegistered?.Invoke();
                 }
                 else

@@ -47,6 +47,10 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
     public bool enableHeartbeat = true;
     public float heartbeatInterval = 30f;
 
+    // Per frame: time for handling received lines, in milliseconds (the stdio host's rule), so a
+    // flood of large browser calls cannot stall drawing.
+    public float messageBudgetMilliseconds = 5f;
+
     // Status, shared with the reader thread.
     private volatile bool isConnected;
     private volatile bool isRegistered;
@@ -59,6 +63,8 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
     private int reconnectAttempts;
     private bool isReconnecting;
     private bool wasConnectedBeforePause;
+    private bool retryPending;
+    private int retryGeneration;
     private World? world;
 
     /// <summary>The one live client, or null.</summary>
@@ -87,6 +93,12 @@ public sealed partial class UnityTCPClient : RemoteLinkClient
 
     /// <summary>A connect attempt is in progress.</summary>
     public bool IsReconnecting => isReconnecting;
+
+    /// <summary>A retry is waiting for its delay.</summary>
+    public bool IsWaitingToRetry => retryPending;
+
+    /// <summary>The retry budget is spent: the last attempt failed and no retry follows until <see cref="ConnectAfresh"/>.</summary>
+    public bool HasGivenUp => !isConnected && !isReconnecting && !retryPending && reconnectAttempts >= maxReconnectAttempts;
 
     /// <summary>Consecutive failed connect attempts.</summary>
     public int ReconnectAttempts => reconnectAttempts;

@@ -29,7 +29,7 @@ public sealed class DemoHostSession(World world) : HostSession(world)
         }
         catch (JsonException ex)
         {
-            Log.Warning("[DemoHost] unreadable outbound text: " + ex.Message);
+            Log.Warning("[DemoHost] unreadable outbound text: " + EchoedValue.Cut(ex.Message));
             return;
         }
 

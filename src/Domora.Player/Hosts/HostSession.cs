@@ -33,5 +33,12 @@ public abstract class HostSession(World world) : IHostChannel, IDisposable
         World.Post(() => World.SendMessage(BridgeObject, BridgeOperation, callRequest));
     }
 
+    /// <summary>Hands one call request to the bridge now, on the main thread, recording it like <see cref="Deliver"/>.</summary>
+    protected void HandToBridge(string callRequest)
+    {
+        Recorder?.Inbound(callRequest);
+        World.SendMessage(BridgeObject, BridgeOperation, callRequest);
+    }
+
     public virtual void Dispose() => Recorder?.Dispose();
 }

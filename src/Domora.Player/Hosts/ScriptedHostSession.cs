@@ -8,16 +8,23 @@ using Newtonsoft.Json.Linq;
 namespace Domora.Player.Hosts;
 
 /// <summary>One call request of a host script, due at a time after start.</summary>
-public readonly record struct ScriptedCall(double AtSeconds, string CallRequest);
+/// <param name="Answers">For a recorded OnNativeResult: the outbound call it answered, which the replay's own call of that place replaces.</param>
+public readonly record struct ScriptedCall(double AtSeconds, string CallRequest, OutboundCallPlace? Answers = null);
+
+/// <summary>An outbound call's place in a run: its method and how many calls of that method went out before it.</summary>
+public readonly record struct OutboundCallPlace(string MethodName, int Ordinal);
 
 /// <summary>
 /// A host that plays a script: each non-blank line not starting with '#' is "SECONDS JSON", the call
 /// request JSON delivered that many seconds after the session starts, or a line of a recording made
-/// with --record, whose inbound calls replay at their recorded times. Outbound calls are logged.
+/// with --record, whose inbound calls replay at their recorded times. A recorded answer
+/// (OnNativeResult) goes to the replay's call in the place of the one it answered, once that call
+/// has gone out. Outbound calls are logged.
 /// </summary>
 public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall> calls) : HostSession(world)
 {
     private readonly CancellationTokenSource _stop = new();
+    private readonly ReplayedAnswers? _answers = calls.Any(c => c.Answers is not null) ? new ReplayedAnswers() : null;
 
     /// <summary>Reads a script file; a malformed line fails with its file name and line number.</summary>
     public static IReadOnlyList<ScriptedCall> Load(string path)
@@ -28,6 +35,7 @@ public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall>
         }
 
         var calls = new List<ScriptedCall>();
+        var recorded = new RecordedCallPlaces();
         var number = 0;
         foreach (var raw in File.ReadLines(path))
         {
@@ -40,9 +48,9 @@ public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall>
 
             if (line.StartsWith('{'))
             {
-                if (RecordedCall(line, path, number) is { } recorded)
+                if (RecordedCall(line, path, number, recorded) is { } call)
                 {
-                    calls.Add(recorded);
+                    calls.Add(call);
                 }
 
                 continue;
@@ -61,19 +69,20 @@ public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall>
     }
 
     /// <summary>A line of a recording (--record): its inbound calls replay at their times, its outbound texts are skipped.</summary>
-    private static ScriptedCall? RecordedCall(string line, string path, int number)
+    private static ScriptedCall? RecordedCall(string line, string path, int number, RecordedCallPlaces places)
     {
         try
         {
             var record = JObject.Parse(line);
+            var text = (string?)record["text"] ?? throw new FormatException("\"text\" is missing");
             if ((string?)record["dir"] != "in")
             {
+                places.Outbound(text);
                 return null;
             }
 
             var at = (double?)record["t"] ?? throw new FormatException("\"t\" is missing");
-            var text = (string?)record["text"] ?? throw new FormatException("\"text\" is missing");
-            return at >= 0 && double.IsFinite(at) ? new ScriptedCall(at, text) : throw new FormatException("\"t\" must be a time of zero or more");
+            return at >= 0 && double.IsFinite(at) ? new ScriptedCall(at, text, places.AnsweredBy(text)) : throw new FormatException("\"t\" must be a time of zero or more");
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or ArgumentException)
         {
@@ -81,7 +90,14 @@ public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall>
         }
     }
 
-    public override void CallStatic(string className, string methodName, string argument) => Log.Info("[ScriptHost] " + argument);
+    public override void CallStatic(string className, string methodName, string argument)
+    {
+        Log.Info("[ScriptHost] " + argument);
+        if (_answers?.Sent(argument) is { } due)
+        {
+            Deliver(due);
+        }
+    }
 
     public override void Start()
     {
@@ -97,7 +113,17 @@ public sealed class ScriptedHostSession(World world, IReadOnlyList<ScriptedCall>
                     return;
                 }
 
-                Deliver(call.CallRequest);
+                if (call.Answers is { } place)
+                {
+                    if (_answers!.Due(call.CallRequest, place) is { } due)
+                    {
+                        Deliver(due);
+                    }
+                }
+                else
+                {
+                    Deliver(call.CallRequest);
+                }
             }
         })
         { IsBackground = true, Name = "host script" };

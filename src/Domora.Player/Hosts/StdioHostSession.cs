@@ -26,6 +26,7 @@ public sealed class StdioHostSession : HostSession
     private long _lastCallTimestamp;
     private long _callsInFirstFrame;
     private TimeSpan _handling;
+    private IDisposable? _hostCalls;
 
     public StdioHostSession(World world, Stream input, Stream output, StdioHostOptions options)
         : base(world)
@@ -76,17 +77,13 @@ public sealed class StdioHostSession : HostSession
 
     public override void Start()
     {
-        World.HostCalls = DeliverQueuedCalls;
+        _hostCalls = World.UseHostCalls(DeliverQueuedCalls);
         new Thread(ReadLines) { IsBackground = true, Name = "stdio host reader" }.Start();
     }
 
     public override void Dispose()
     {
-        if (ReferenceEquals(World.HostCalls, (Action)DeliverQueuedCalls))
-        {
-            World.HostCalls = null;
-        }
-
+        _hostCalls?.Dispose();
         _queue.Complete();
         if (_outputFailed)
         {
@@ -116,7 +113,7 @@ public sealed class StdioHostSession : HostSession
     private void DeliverQueuedCalls()
     {
         var start = Stopwatch.GetTimestamp();
-        var handled = _queue.Drain(HandOver, _options.CallBudget, () => _outputFailed);
+        var handled = _queue.Drain(HandToBridge, _options.CallBudget, () => _outputFailed);
         if (handled > 0)
         {
             var now = Stopwatch.GetTimestamp();
@@ -136,8 +133,6 @@ public sealed class StdioHostSession : HostSession
             World.Application.RequestQuit();
         }
     }
-
-    private void HandOver(string callRequest) => World.SendMessage(BridgeObject, BridgeOperation, callRequest);
 
     // The outbound call logs this failure as its own; the player states why it ends when it ends.
     private HostCallException HostGone(IOException cause)

@@ -15,13 +15,19 @@ public readonly record struct TimedInput(double AtSeconds, Func<int, InputEvent>
 /// Reads an input script: JSON lines (blank lines and lines starting with '#' skipped), each
 /// {"t": seconds, "type": "down" | "up" | "move" | "wheel" | "key", ...}. Pointer records carry "x" and
 /// "y" in window pixels from the top-left and an optional "button" (0 left, 1 middle, 2 right); "wheel"
-/// carries "notches"; "key" carries "code" (a key code, letters lower-case) and "down". A module
+/// carries "notches"; "key" carries "code" (a key code, letters lower-case, or a key name of
+/// <see cref="KeyNames"/>) and "down". A module
 /// restart (F5) carries the records not yet played over to the new start, their times counted from the press.
 /// </summary>
 public static class InputScript
 {
     public static IReadOnlyList<TimedInput> Load(string path)
     {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"input script \"{path}\" does not exist", path);
+        }
+
         var lines = File.ReadAllLines(path);
         var records = new List<TimedInput>();
         for (var i = 0; i < lines.Length; i++)
@@ -59,7 +65,7 @@ public static class InputScript
             "down" or "up" => Pointer(o, type == "down"),
             "move" => Move(o),
             "wheel" => _ => new MouseWheelEvent(new Vector2(0f, Number(o, "notches"))),
-            "key" => _ => new KeyEvent((int?)o["code"] ?? throw new FormatException("\"code\" is missing"), (bool?)o["down"] ?? throw new FormatException("\"down\" is missing")),
+            "key" => Key(o),
             _ => throw new FormatException($"\"type\" is \"{type}\"; expected down, up, move, wheel or key"),
         };
         return new TimedInput(at, make);
@@ -72,7 +78,14 @@ public static class InputScript
         return height => new MouseButtonEvent(button, down, new Vector2(x, height - y));
     }
 
-    private static Func<int, InputEvent> Move(JObject o)
+    private static Func<int, InputEvent> Key(JObject o)
+    {
+        var code = KeyNames.CodeOf(o["code"]);
+        var down = (bool?)o["down"] ?? throw new FormatException("\"down\" is missing");
+        return _ => new KeyEvent(code, down);
+    }
+
+        private static Func<int, InputEvent> Move(JObject o)
     {
         var (x, y) = (Number(o, "x"), Number(o, "y"));
         return height => new MouseMoveEvent(new Vector2(x, height - y));

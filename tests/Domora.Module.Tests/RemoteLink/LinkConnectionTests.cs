@@ -60,6 +60,11 @@ public class LinkConnectionTests
         { "{\"type\":\"registered\",\"success\":\"true\",\"code\":\"c0de\"}", true, "识别码注册成功: c0de" },
         { "{\"type\":\"registered\",\"success\":false,\"code\":\"c0de\"}", false, "识别码注册失败" },
         { "{\"type\":\"registered\",\"code\":\"c0de\"}", false, "识别码注册失败" },
+        { "{\"type\":\"registered\",\"success\":true,\"code\":1234}", true, "识别码注册成功: 1234" },
+        { "{\"type\":\"registered\",\"success\":true,\"code\":[]}", true, "识别码注册成功: []" },
+        { "{\"type\":\"registered\",\"success\":true,\"code\":{}}", true, "识别码注册成功: {}" },
+        { "{\"type\":\"registered\",\"success\":true,\"code\":null}", true, "识别码注册成功: " },
+        { "{\"type\":\"registered\",\"success\":true}", true, "识别码注册成功: " },
     };
 
     [Theory]

@@ -34,6 +34,22 @@ public class LinkFaultTests
     }
 
     [Fact]
+    public void ALineThatFailsToParseIsLoggedWithoutQuotingItWhole()
+    {
+        using var link = new LinkHarness();
+        using var relay = new FakeRelay();
+        var (_, peer) = link.ConnectAndRegister(relay);
+        link.Log.Clear();
+
+        peer.Send("{\"" + new string('a', 500_000) + "\":}\n");
+        link.StepUntil(() => link.Log.MessagesAt(LogLevel.Error).Any());
+
+        var error = Assert.Single(link.Log.MessagesAt(LogLevel.Error));
+        Assert.StartsWith("Newtonsoft.Json.JsonReaderException: ", error, StringComparison.Ordinal);
+        Assert.True(error.Length < 16 * 1024, $"{error.Length} characters");
+    }
+
+    [Fact]
     public void AFloodOfLinesWaitsAtTheQueueBoundAndNoneIsLostOrReordered()
     {
         using var link = new LinkHarness();

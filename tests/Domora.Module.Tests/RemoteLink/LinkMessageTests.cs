@@ -139,7 +139,9 @@ public class LinkMessageTests
     {
         using var link = new LinkHarness();
         using var relay = new FakeRelay();
-        var (_, peer) = link.ConnectAndRegister(relay);
+
+        // Within the frame's budget, which a loaded machine's first handling of a line may spend.
+        var (_, peer) = link.ConnectAndRegister(relay, c => c.messageBudgetMilliseconds = 1000f);
         link.Log.Clear();
 
         peer.Send("{\"type\":\"a\"}\n\n{\"type\":\"b\"}\n{\"type\":\"c\"}\n");
@@ -149,6 +151,58 @@ public class LinkMessageTests
         Assert.Equal(
             ["收到未知类型消息: {\"type\":\"a\"}", "收到未知类型消息: {\"type\":\"b\"}", "收到未知类型消息: {\"type\":\"c\"}"],
             link.Log.Messages.Where(m => m.StartsWith("收到未知", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void EachFrameHandlesReceivedLinesWithinItsBudgetAndAtLeastOne()
+    {
+        using var link = new LinkHarness();
+        using var relay = new FakeRelay();
+        var (client, peer) = link.ConnectAndRegister(relay, c => c.messageBudgetMilliseconds = 0f);
+        link.Log.Clear();
+
+        peer.Send("{\"type\":\"a\"}\n{\"type\":\"b\"}\n{\"type\":\"c\"}\n");
+        WaitForQueued(client, 3);
+
+        var handled = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            link.Step();
+            handled.Add(link.CountLogs("收到未知类型消息: "));
+        }
+
+        Assert.Equal([1, 2, 3], handled);
+    }
+
+    [Fact]
+    public void ALineThatIsNotAJsonObjectEndsTheFramesStepAndTheLinesBehindItWait()
+    {
+        using var link = new LinkHarness();
+        using var relay = new FakeRelay();
+        var (client, peer) = link.ConnectAndRegister(relay);
+        link.Log.Clear();
+
+        peer.Send("[1]\n{\"type\":\"a\"}\n{\"type\":\"b\"}\n");
+        WaitForQueued(client, 3);
+        link.Step();
+
+        Assert.Contains(link.Log.Messages, m => m.Contains("JsonReaderException", StringComparison.Ordinal));
+        Assert.Equal(0, link.CountLogs("收到未知类型消息: "));
+        Assert.Equal(2, client.QueuedLines);
+
+        link.Step();
+        Assert.Equal(["收到未知类型消息: {\"type\":\"a\"}", "收到未知类型消息: {\"type\":\"b\"}"], link.Log.Messages.Where(m => m.StartsWith("收到未知", StringComparison.Ordinal)));
+    }
+
+    private static void WaitForQueued(UnityTCPClient client, int lines)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (client.QueuedLines < lines && watch.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(lines, client.QueuedLines);
     }
 
     private static string ReadFrame(RelayPeer peer)
