@@ -1,3 +1,4 @@
+using Domora.Embedding;
 // Frame work of many mesh renderers in a 1280 × 720 window on the machine's OpenGL: the same scene of
 // cubes (one mesh, four materials, with the player's render features) at 1,000 and at 10,000
 // renderers, one after the other in one process, each for the given seconds at 60 frames a second.
@@ -44,7 +45,7 @@ return 0;
 
 Summary Run(int count)
 {
-    using var host = new HeadlessHost(captureLog: false);
+    using var host = new HeadlessFrameRunner(captureLog: false);
     host.World.Screen.SetSize(Width, Height);
     host.World.RenderContinuously = true;
     var backend = new GlBackend(window.Gl, Width, Height, samples: samples);
@@ -103,7 +104,7 @@ Summary Run(int count)
 }
 
 // Returns the time of the step alone: the engine's side, with the driver still at work on the draws.
-double Frame(HeadlessHost host, GlBackend backend, Stopwatch watch)
+double Frame(HeadlessFrameRunner host, GlBackend backend, Stopwatch watch)
 {
     var start = watch.Elapsed.TotalSeconds;
     host.Step();

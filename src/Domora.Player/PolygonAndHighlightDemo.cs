@@ -1,3 +1,4 @@
+using Domora.Embedding;
 using System.Numerics;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Domora.Embedding;
 using Domora.Engine.Assets;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Hosting;
@@ -11,7 +12,7 @@ using NativeMethod;
 
 namespace Domora.Player;
 
-/// <summary>Runs the player in its desktop window: the module's scene drawn through SDL3 and OpenGL.</summary>
+/// <summary>Runs the player in a desktop window the embedding kit opens: the module's scene drawn through SDL3 and OpenGL.</summary>
 internal static class WindowRun
 {
     /// <remarks>Logs nothing before <paramref name="setUp"/> has installed the log sink.</remarks>
@@ -36,7 +37,8 @@ internal static class WindowRun
         OverlayTessellator? tessellator = null;
         OverlayGeometry? geometry = null;
         HostSession? host = null;
-        var desktop = new DesktopHost(world, new DesktopHostOptions
+        var module = run.CreateModule(world);
+        var options = new WindowFrameRunnerOptions
         {
             Width = settings.Width,
             Height = settings.Height,
@@ -62,20 +64,21 @@ internal static class WindowRun
 
             // The module's font manager installs the text system's defaults from content.
             InstallDefaultFont = false,
-        });
+        };
         using var signals = new QuitSignals(world);
         try
         {
-            return desktop.Run(
-                start: d => PlayerPipeline.Configure(d.Pipeline),
-                prepare: d =>
+            return ExitCodes.For(module.RunWindow(
+                options,
+                beforeBoot: d =>
                 {
                     setUp.Wait();
                     tessellator = new OverlayTessellator(d.Fonts, atlas);
                     geometry = tessellator.CreateGeometry();
                     host = run.CreateHost(world);
-                    run.Boot(world, host, input: input);
-                });
+                    host.Attach(module);
+                },
+                afterBoot: _ => PlayerRun.Started(module, host!, input)));
         }
         finally
         {

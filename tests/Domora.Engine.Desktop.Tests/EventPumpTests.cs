@@ -19,7 +19,7 @@ public unsafe class EventPumpTests(GlThread gl)
         InputState? input = null;
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             var pump = new SdlEventPump(gl.Window, host.World);
             pump.Pump();
             Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, button = 3, down = true, x = 10, y = 20 } });
@@ -47,7 +47,7 @@ public unsafe class EventPumpTests(GlThread gl)
         var frames = new List<IReadOnlyList<TouchPoint>>();
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             var pump = new SdlEventPump(gl.Window, host.World);
             pump.Pump();
             Push(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 900, 0.25f, 0.25f));
@@ -78,7 +78,7 @@ public unsafe class EventPumpTests(GlThread gl)
         var (keepGoing, quit, focused) = (true, false, true);
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             var pump = new SdlEventPump(gl.Window, host.World);
             pump.Pump();
             Push(new SDL_Event { window = new SDL_WindowEvent { type = SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST } });

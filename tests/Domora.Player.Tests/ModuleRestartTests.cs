@@ -1,3 +1,4 @@
+using Domora.Embedding;
 using System.Runtime.CompilerServices;
 using Domora.Engine.Hosting;
 using Domora.Engine.HotUpdate;
@@ -32,7 +33,7 @@ public sealed class ModuleRestartTests
         Assert.Equal(4, headless.Log!.Messages.Count(m => m == "[UnityMethodRegistry] BridgeAction Instance found via reflection"));
     }
 
-    private static void PressF5(HeadlessHost headless)
+    private static void PressF5(HeadlessFrameRunner headless)
     {
         headless.Input.Enqueue(new KeyEvent(RestartKey.F5, true));
         headless.Step();

@@ -98,11 +98,14 @@ public sealed unsafe class GlBackend : CommandInterpreter, IDisposable
     /// Drawn with the blit shader rather than a framebuffer blit: software drivers set up a whole blit
     /// pipeline of their own on the first framebuffer blit, which costs more than the frame itself.
     /// </remarks>
-    public void PresentTo(int width, int height)
+    public void PresentTo(int width, int height) => PresentTo(0, 0, width, height);
+
+    /// <summary>Draws the frame into a rectangle of the window's framebuffer (GL's lower-left origin).</summary>
+    public void PresentTo(int x, int y, int width, int height)
     {
         var source = Resolved(_frame);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        _gl.Viewport(0, 0, (uint)width, (uint)height);
+        _gl.Viewport(x, y, (uint)width, (uint)height);
         DrawFullScreen(BlitMaterial, 0, source, "present");
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
         Viewport(_viewport);

@@ -102,7 +102,7 @@ public sealed class StatusOverlayPixelTests(GlThread gl) : IDisposable
         StatusDrawer.Draw = draw;
         try
         {
-            var (code, _) = DesktopRuns.Run(gl, new DesktopHostOptions
+            var (code, _) = DesktopRuns.Run(gl, new WindowFrameRunnerOptions
             {
                 Width = Width,
                 Height = Height,
@@ -118,7 +118,7 @@ public sealed class StatusOverlayPixelTests(GlThread gl) : IDisposable
                 },
                 ReportError = errors.Add,
             }, _ => new GameObject("initMain").AddComponent<StatusDrawer>());
-            Assert.Equal(0, code);
+            Assert.Equal(WindowRunResult.Ended(0), code);
         }
         finally
         {

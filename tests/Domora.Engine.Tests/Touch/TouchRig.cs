@@ -10,10 +10,10 @@ internal sealed class TouchRig : IDisposable
 {
     public TouchRig(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
-        Host = new HeadlessHost(platform: platform);
+        Host = new HeadlessFrameRunner(platform: platform);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public TouchRig Mouse(Vector2 position) => Queue(new MouseMoveEvent(position));
 

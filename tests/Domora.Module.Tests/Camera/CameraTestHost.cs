@@ -19,11 +19,11 @@ internal sealed class CameraTestHost : IDisposable
     public CameraTestHost(float fixedDelta = 1f / 60f, int width = 1600, int height = 900, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
         ResetProcessState();
-        Host = new HeadlessHost(fixedDelta, platform);
+        Host = new HeadlessFrameRunner(fixedDelta, platform);
         Host.World.Screen.SetSize(width, height);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public IReadOnlyList<string> Warnings => Host.Log!.Entries.Where(e => e.Level == Engine.Logging.LogLevel.Warning).Select(e => e.Message).ToList();
 

@@ -15,7 +15,7 @@ public sealed class PolygonTileListsTests : IDisposable
     // its bottom through row 0 and its top through row 3. Edge j runs from corner j to corner j + 1.
     private static readonly Vector2[] Square = [new(0.1f, 0.2f), new(0.6f, 0.2f), new(0.6f, 0.8f), new(0.1f, 0.8f)];
 
-    private readonly HeadlessHost _host = new(captureLog: false);
+    private readonly HeadlessFrameRunner _host = new(captureLog: false);
 
     public void Dispose() => _host.Dispose();
 

@@ -1,0 +1,145 @@
+using System.Runtime.CompilerServices;
+using System.Threading.Channels;
+using Domora.Engine.HostApp;
+using Domora.Engine.Logging;
+using Domora.Module.HostCalls;
+using Newtonsoft.Json.Linq;
+
+namespace Domora.Embedding;
+
+// Host calls both ways: requests in (queued for the frame thread), the module's calls out (events and readers).
+public sealed partial class EmbeddedModule
+{
+    /// <summary>The scene object every host call is addressed to.</summary>
+    public const string BridgeObject = "UnityBridge";
+
+    /// <summary>The bridge's operation that takes a call request's JSON.</summary>
+    public const string BridgeOperation = "CallUnityMethod";
+
+    private readonly Lock _readersGate = new();
+    private readonly List<ChannelWriter<HostCallEvent>> _readers = new();
+    private readonly ModuleChannel _channel;
+
+    /// <summary>
+    /// Each text the module sends to the host, as sent: a call envelope, or a result record for an answer
+    /// (<c>SendResponseToNative</c>). Frame thread. An exception thrown here is the host call's failure: the
+    /// module logs it and carries on.
+    /// </summary>
+    public event Action<string>? TextSent;
+
+    /// <summary>Each call the module makes to the host, typed (<see cref="HostCallEvent.Parse"/>). Frame thread.</summary>
+    public event Action<HostCallEvent>? CallSent;
+
+    /// <summary>Queues a typed call for the bridge; it is handled at the start of the next frame. Any thread.</summary>
+    public void Send(HostRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        Send(request.ToJson());
+    }
+
+    /// <summary>Queues a call request's JSON ("callId", "methodName", "parameter") for the bridge; handled at the start of the next frame. Any thread.</summary>
+    public void Send(string callRequest)
+    {
+        ArgumentNullException.ThrowIfNull(callRequest);
+        World.Post(() => World.SendMessage(BridgeObject, BridgeOperation, callRequest));
+    }
+
+    /// <summary>Answers a call that waits for the host (<see cref="AnsweredHostCallEvent"/>) with <paramref name="data"/>, through <c>OnNativeResult</c>. Any thread.</summary>
+    public void Answer(AnsweredHostCallEvent call, JToken data)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        Send(call.Answer(data));
+    }
+
+    /// <summary>Hands a call request's JSON to the bridge now, without queueing. Frame thread only.</summary>
+    public void DispatchNow(string callRequest) => World.SendMessage(BridgeObject, BridgeOperation, callRequest);
+
+    /// <summary>
+    /// The calls the module makes from now on, as an asynchronous stream, until <paramref name="cancellation"/>
+    /// fires or the module is disposed. Registered when this method is called (not when enumeration starts),
+    /// so a reader opened before <see cref="Boot"/> sees the "init" step. Unbounded: read it, or cancel it.
+    /// </summary>
+    public IAsyncEnumerable<HostCallEvent> ReadCallsAsync(CancellationToken cancellation = default)
+    {
+        var channel = Channel.CreateUnbounded<HostCallEvent>(new UnboundedChannelOptions { SingleWriter = true });
+        lock (_readersGate)
+        {
+            _readers.Add(channel.Writer);
+        }
+
+        return Read(channel, cancellation);
+    }
+
+    private async IAsyncEnumerable<HostCallEvent> Read(Channel<HostCallEvent> channel, [EnumeratorCancellation] CancellationToken cancellation)
+    {
+        try
+        {
+            await foreach (var call in channel.Reader.ReadAllAsync(cancellation).ConfigureAwait(false))
+            {
+                yield return call;
+            }
+        }
+        finally
+        {
+            lock (_readersGate)
+            {
+                _readers.Remove(channel.Writer);
+            }
+        }
+    }
+
+    private void CompleteReaders()
+    {
+        lock (_readersGate)
+        {
+            foreach (var reader in _readers)
+            {
+                reader.TryComplete();
+            }
+
+            _readers.Clear();
+        }
+    }
+
+    private void Receive(string text)
+    {
+        TextSent?.Invoke(text);
+        var typed = CallSent;
+        bool anyReader;
+        lock (_readersGate)
+        {
+            anyReader = _readers.Count > 0;
+        }
+
+        if (typed is null && !anyReader)
+        {
+            return;
+        }
+
+        HostCallEvent call;
+        try
+        {
+            call = HostCallEvent.Parse(text);
+        }
+        catch (FormatException ex)
+        {
+            Log.Warning("[Embedding] a text the module sent is not a call the table knows: " + EchoedValue.Cut(ex.Message));
+            return;
+        }
+
+        typed?.Invoke(call);
+        lock (_readersGate)
+        {
+            foreach (var reader in _readers)
+            {
+                reader.TryWrite(call);
+            }
+        }
+    }
+
+    /// <summary>The host channel the module's outbound calls arrive at.</summary>
+    private sealed class ModuleChannel(EmbeddedModule module) : IHostChannel
+    {
+        public void CallStatic(string className, string methodName, string argument) => module.Receive(argument);
+    }
+}
