@@ -1,4 +1,5 @@
 using Domora.Engine.Desktop.Hosting;
+using Domora.Engine.Touch;
 
 namespace Domora.Embedding;
 
@@ -16,6 +17,9 @@ public sealed partial class EmbeddedModule
     /// <returns>How the run ended; a failure's one line went to <see cref="WindowFrameRunnerOptions.ReportError"/>.</returns>
     public WindowRunResult RunWindow(WindowFrameRunnerOptions? options = null, Action<WindowFrameRunner>? beforeBoot = null, Action<WindowFrameRunner>? afterBoot = null)
     {
+        // A desktop window always has a mouse, also when the module poses as a phone (an Android platform).
+        TouchPackage.UseMouse = true;
+        TouchPackage.Simulation.Enabled = true;
         var runner = new WindowFrameRunner(World, options);
         try
         {

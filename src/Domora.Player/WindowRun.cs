@@ -6,7 +6,6 @@ using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
 using Domora.Engine.Platform;
-using Domora.Engine.Touch;
 using Domora.Player.Hosts;
 using NativeMethod;
 
@@ -26,10 +25,6 @@ internal static class WindowRun
         run.LoadHostScript();
         var input = run.LoadInput();
         var world = run.CreateWorld();
-
-        // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
-        TouchPackage.UseMouse = true;
-        TouchPackage.Simulation.Enabled = true;
 
         // The overlay and 3D text share one glyph atlas; the tessellator and the host session are made
         // while the window opens, with the module's boot.
