@@ -9,7 +9,7 @@ using Newtonsoft.Json.Linq;
 
 // Options for trying it out and for its test: --frames N, --headless (no window), --screenshot FILE,
 // --press-switch (press the light switch once the house is shown), --tap X,Y (a click on the 3D view,
-// pixels from its top-left, once the house is shown).
+// pixels from its top-left, once the house is shown; window runs, where the view has a mouse).
 var frames = Option("--frames") is { } f ? int.Parse(f) : (int?)null;
 var headless = args.Contains("--headless");
 var house = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "house.json")));
@@ -40,6 +40,7 @@ module.CallSent += call =>
         case LifeCycleChangedEvent { Status: "init" } init:
             module.Answer(init, "ok");
             module.Send(new InitDataRequest(new JObject { ["showDebug"] = false, ["isPadStyle"] = true }, house));
+            ScriptedActions();
             break;
         case MatchRoomsEvent match:
             module.Answer(match, JArray.FromObject(match.Rooms));
@@ -54,10 +55,6 @@ module.CallSent += call =>
             break;
         case OpenCardEvent card:
             Console.WriteLine($"host: OpenCard {string.Join(",", card.Dids)}");
-            break;
-        case DismissLoadingEvent:
-            Console.WriteLine("host: the house is shown");
-            ScriptedActions();
             break;
     }
 };
@@ -96,7 +93,7 @@ var result = module.RunWindow(new WindowFrameRunnerOptions
 Console.WriteLine($"host: the window run ended: {result.Outcome}");
 return result.Outcome == WindowRunOutcome.Ended ? result.ApplicationExitCode : 1;
 
-// What --press-switch and --tap do once the house is shown, a second later (from a timer thread: Send is safe from any thread).
+// What --press-switch and --tap do once the house is shown, two seconds after InitData (from a timer thread: Send and Post are safe from any thread).
 void ScriptedActions()
 {
     var tap = Option("--tap")?.Split(',').Select(float.Parse).ToArray();
@@ -105,7 +102,7 @@ void ScriptedActions()
         return;
     }
 
-    _ = Task.Delay(TimeSpan.FromSeconds(1)).ContinueWith(_ => module.World.Post(() =>
+    _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ => module.World.Post(() =>
     {
         if (args.Contains("--press-switch"))
         {
