@@ -60,7 +60,10 @@ public class KitCallBenchmarks
     }
 }
 
-/// <summary>A steady frame of a booted module: run by the kit, and by the world itself.</summary>
+/// <summary>
+/// A steady frame of the booted module: booted and run by the kit (its host channel and outbound
+/// handlers in place), and booted by hand in the same order on a world without the kit.
+/// </summary>
 [MemoryDiagnoser]
 [MinColumn, MedianColumn, MaxColumn]
 public class KitSteadyFrameBenchmarks
@@ -68,13 +71,25 @@ public class KitSteadyFrameBenchmarks
     private BridgeBenchmarkWorld? _world;
     private EmbeddedModule? _module;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(WithoutKit))]
+    public void SetupWithoutKit()
+    {
+        _world = new BridgeBenchmarkWorld();
+        _world.Host.World.BootInto(ModuleScene.Name, scene =>
+        {
+            ModuleScene.Build(scene);
+            RemoteLinkPlacement.Add(RelayLinkOptions.Off);
+        }, [typeof(initMain).Assembly]);
+        _world.Host.Step(120);
+    }
+
+    [GlobalSetup(Target = nameof(ThroughKit))]
+    public void SetupThroughKit()
     {
         _world = new BridgeBenchmarkWorld();
         _module = new EmbeddedModule(_world.Host.World);
-        _module.Boot();
         _module.CallSent += _ => { };
+        _module.Boot();
         _world.Host.Step(120);
     }
 
@@ -86,8 +101,8 @@ public class KitSteadyFrameBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void WorldFrame() => _module!.World.RunFrame(1f / 60f);
+    public void WithoutKit() => _world!.Host.World.RunFrame(1f / 60f);
 
     [Benchmark]
-    public void KitFrame() => _module!.RunFrame(1f / 60f);
+    public void ThroughKit() => _module!.RunFrame(1f / 60f);
 }

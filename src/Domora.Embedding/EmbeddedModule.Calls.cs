@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Threading.Channels;
+using Domora.Engine.Core;
 using Domora.Engine.HostApp;
 using Domora.Engine.Logging;
 using Domora.Module.HostCalls;
@@ -19,6 +20,7 @@ public sealed partial class EmbeddedModule
     private readonly Lock _readersGate = new();
     private readonly List<ChannelWriter<HostCallEvent>> _readers = new();
     private readonly ModuleChannel _channel;
+    private UnityBridge? _bridge;
 
     /// <summary>
     /// Each text the module sends to the host, as sent: a call envelope, or a result record for an answer
@@ -41,7 +43,7 @@ public sealed partial class EmbeddedModule
     public void Send(string callRequest)
     {
         ArgumentNullException.ThrowIfNull(callRequest);
-        World.Post(() => World.SendMessage(BridgeObject, BridgeOperation, callRequest));
+        World.Post(() => DispatchNow(callRequest));
     }
 
     /// <summary>Answers a call that waits for the host (<see cref="AnsweredHostCallEvent"/>) with <paramref name="data"/>, through <c>OnNativeResult</c>. Any thread.</summary>
@@ -52,7 +54,33 @@ public sealed partial class EmbeddedModule
     }
 
     /// <summary>Hands a call request's JSON to the bridge now, without queueing. Frame thread only.</summary>
-    public void DispatchNow(string callRequest) => World.SendMessage(BridgeObject, BridgeOperation, callRequest);
+    /// <remarks>
+    /// As the host's message to the object <see cref="BridgeObject"/>: without an active one the call is
+    /// logged and dropped. The bridge component is looked up once and kept while it lives, which spares
+    /// each call the message's search by name and by reflection.
+    /// </remarks>
+    public void DispatchNow(string callRequest)
+    {
+        if (!EngineObject.Alive(_bridge) || !_bridge.GameObject.ActiveInHierarchy)
+        {
+            _bridge = World.Current == World ? GameObject.Find(BridgeObject)?.GetComponent<UnityBridge>() : null;
+        }
+
+        if (_bridge is null)
+        {
+            World.SendMessage(BridgeObject, BridgeOperation, callRequest);
+            return;
+        }
+
+        try
+        {
+            _bridge.CallUnityMethod(callRequest);
+        }
+        catch (Exception ex)
+        {
+            World.LogFailure(ex);
+        }
+    }
 
     /// <summary>
     /// The calls the module makes from now on, as an asynchronous stream, until <paramref name="cancellation"/>
