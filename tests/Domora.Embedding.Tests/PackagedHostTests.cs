@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StbImageSharp;
 
 namespace Domora.Embedding.Tests;
 
@@ -34,10 +35,29 @@ public sealed class PackagedHostTests : IDisposable
         Assert.Contains("host: UpdateDeviceState light-living on=True", window, StringComparison.Ordinal);
         Assert.Contains("host: OpenRoom r-kitchen (厨房)", window, StringComparison.Ordinal);
         Assert.Contains("host: the window run ended: Ended", window, StringComparison.Ordinal);
-        Assert.True(new FileInfo(screenshot).Length > 0);
+
+        // The whole window: the host's panel left of the view, the tapped room marked in its list.
+        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1040, 720), (image.Width, image.Height));
+        AssertNear((33, 38, 46), Rgb(image, 120, 650)); // the panel's background
+        AssertNear((64, 115, 191), Rgb(image, 200, 100)); // the kitchen's row, the second, selected by the tap
+        Assert.NotEqual(Rgb(image, 200, 64), Rgb(image, 200, 100)); // the first row is not
+        Assert.False(Near((33, 38, 46), Rgb(image, 640, 40)), "the view's sky is drawn right of the panel");
     }
 
     public void Dispose() => Directory.Delete(_work, recursive: true);
+
+    private static (int R, int G, int B) Rgb(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static bool Near((int R, int G, int B) expected, (int R, int G, int B) actual) =>
+        Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3;
+
+    private static void AssertNear((int R, int G, int B) expected, (int R, int G, int B) actual) =>
+        Assert.True(Near(expected, actual), $"expected about {expected}, found {actual}");
 
     // A fresh project folder outside the repository, so nothing of the repository's build applies to it.
     private string CopyExampleHost(string packages)

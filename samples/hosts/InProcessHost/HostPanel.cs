@@ -20,9 +20,31 @@ internal sealed class HostPanel(IReadOnlyList<HouseRoom> rooms)
     private static readonly Color SwitchOn = new(0.95f, 0.75f, 0.2f, 1f);
     private static readonly Color SwitchOff = new(0.35f, 0.37f, 0.4f, 1f);
 
+    private readonly HashSet<string> _litRooms = new(StringComparer.Ordinal);
+
     public HouseRoom? SelectedRoom { get; set; } = rooms.FirstOrDefault(r => r.Lights.Count > 0);
 
-    public bool LightsOn { get; set; }
+    /// <summary>Whether the selected room's lights were last switched on from here.</summary>
+    public bool LightsOn
+    {
+        get => SelectedRoom is { } room && _litRooms.Contains(room.Id);
+        set
+        {
+            if (SelectedRoom is not { } room)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                _litRooms.Add(room.Id);
+            }
+            else
+            {
+                _litRooms.Remove(room.Id);
+            }
+        }
+    }
 
     /// <summary>What a press at <paramref name="point"/> (window pixels from the top-left) hit.</summary>
     public PanelHit HitTest(Vector2 point)

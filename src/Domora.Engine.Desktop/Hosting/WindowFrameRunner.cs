@@ -39,6 +39,7 @@ public sealed class WindowFrameRunner
     private HostInterfaceCanvas? _hostCanvas;
     private OverlayTessellator? _hostTessellator;
     private OverlayGeometry? _hostGeometry;
+    private (int Width, int Height, byte[] Pixels)? _lastWindow;
 
     public WindowFrameRunner(World world, WindowFrameRunnerOptions? options = null)
     {
@@ -155,7 +156,15 @@ public sealed class WindowFrameRunner
             {
                 try
                 {
-                    FrameCapture.WritePng(path, _backend.FrameWidth, _backend.FrameHeight, _backend.ReadFrame());
+                    // With a viewport the screenshot is the whole window, the host's interface included.
+                    if (_lastWindow is var (width, height, pixels))
+                    {
+                        FrameCapture.WritePng(path, width, height, pixels);
+                    }
+                    else
+                    {
+                        FrameCapture.WritePng(path, _backend.FrameWidth, _backend.FrameHeight, _backend.ReadFrame());
+                    }
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
                 {
@@ -338,8 +347,29 @@ public sealed class WindowFrameRunner
             gl.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.Framebuffer, 0);
             gl.Viewport(0, 0, (uint)windowWidth, (uint)windowHeight);
             _overlay!.Draw(_hostGeometry, windowWidth, windowHeight);
-            _backend.BindFrameForOverlay();
         }
+
+        if (_options.ScreenshotPath is not null)
+        {
+            _lastWindow = (windowWidth, windowHeight, ReadWindow(gl, windowWidth, windowHeight));
+        }
+
+        // Drawing past the backend left other GL state bound than it remembers.
+        _backend.BindFrameForOverlay();
+    }
+
+    // The back buffer before the swap: what the window is about to show.
+    private static unsafe byte[] ReadWindow(Silk.NET.OpenGL.GL gl, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        gl.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.Framebuffer, 0);
+        gl.PixelStore(Silk.NET.OpenGL.PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = pixels)
+        {
+            gl.ReadPixels(0, 0, (uint)width, (uint)height, Silk.NET.OpenGL.PixelFormat.Rgba, Silk.NET.OpenGL.PixelType.UnsignedByte, p);
+        }
+
+        return pixels;
     }
 
     private void DrawOverlay(OverlayFrame frame)
