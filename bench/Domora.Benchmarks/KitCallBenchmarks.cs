@@ -45,6 +45,10 @@ public class KitCallBenchmarks
     [Benchmark]
     public void BridgeEntry() => UnityBridge.Instance.CallUnityMethod(_request);
 
+    /// <summary>The typed request's JSON, written by the host itself, through the bridge's dispatch: the typed call's baseline.</summary>
+    [Benchmark]
+    public void BridgeDispatchOfTypedRequest() => UnityMethodRegistry.Invoke(_typed.ToJson());
+
     [Benchmark]
     public void KitSendText()
     {

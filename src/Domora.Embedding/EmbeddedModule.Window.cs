@@ -39,4 +39,20 @@ public sealed partial class EmbeddedModule
             ReleaseChannel();
         }
     }
+
+    /// <summary>
+    /// Sets the module's 3D view up in the OpenGL context the host made current on this thread (the host's
+    /// own window or toolkit), in <paramref name="viewport"/> of its framebuffer, with the module's render
+    /// features. The host then runs each frame with <see cref="ContextFrameRunner.RunFrame"/> on this thread
+    /// and swaps its buffers itself; pointer input goes into <c>World.Input</c> in the view's pixels.
+    /// </summary>
+    /// <param name="getProcAddress">The host's OpenGL function loader; OpenGL 3.3 core or later.</param>
+    /// <param name="viewport">Where the view goes in the host's framebuffer, pixels from its top-left.</param>
+    /// <param name="msaaSamples">Samples per pixel of the view's anti-aliased edges, as many as the driver offers up to this; 0 turns it off.</param>
+    public ContextFrameRunner OpenView(Func<string, nint> getProcAddress, ViewportRect viewport, int msaaSamples = 4)
+    {
+        var view = new ContextFrameRunner(World, getProcAddress, viewport, msaaSamples);
+        ModulePipeline.Configure(view.Pipeline);
+        return view;
+    }
 }

@@ -125,7 +125,7 @@ public sealed class WindowFrameRunner
                 return Fail(WindowRunOutcome.RunFailed, $"error: start-up failed: {ex.Message}");
             }
 
-            if (CompileShaders() is { } shaderError)
+            if (ShaderLibraryCompilation.CompileAll(_backend!) is { } shaderError)
             {
                 return Fail(WindowRunOutcome.ShaderFailed, $"error: {shaderError}");
             }
@@ -263,29 +263,6 @@ public sealed class WindowFrameRunner
     {
         _textFeature = new TextElementFeature(_fonts!, _options.GlyphAtlas ?? new GlyphAtlas());
         _pipeline!.AddFeature(_textFeature);
-    }
-
-    private string? CompileShaders()
-    {
-        var shaders = ShaderLibrary.All;
-        if (ShaderLibrary.Failures is [var first, ..])
-        {
-            return first;
-        }
-
-        try
-        {
-            foreach (var shader in shaders)
-            {
-                _backend!.Compile(shader);
-            }
-        }
-        catch (ShaderCompilationException ex)
-        {
-            return ex.Message;
-        }
-
-        return null;
     }
 
     private void Present()
