@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Threading.Channels;
 using Domora.Engine.Core;
@@ -20,6 +21,9 @@ public sealed partial class EmbeddedModule
     private readonly Lock _readersGate = new();
     private readonly List<ChannelWriter<HostCallEvent>> _readers = new();
     private readonly ModuleChannel _channel;
+    private readonly ConcurrentQueue<string> _inbound = new();
+    private readonly SendOrPostCallback _deliverQueued;
+    private int _deliveryPosted;
     private UnityBridge? _bridge;
 
     /// <summary>
@@ -43,7 +47,13 @@ public sealed partial class EmbeddedModule
     public void Send(string callRequest)
     {
         ArgumentNullException.ThrowIfNull(callRequest);
-        World.Post(() => DispatchNow(callRequest));
+        _inbound.Enqueue(callRequest);
+
+        // One posted delivery carries every call queued before it runs: no work item per call.
+        if (Interlocked.Exchange(ref _deliveryPosted, 1) == 0)
+        {
+            World.Context.Post(_deliverQueued, null);
+        }
     }
 
     /// <summary>Answers a call that waits for the host (<see cref="AnsweredHostCallEvent"/>) with <paramref name="data"/>, through <c>OnNativeResult</c>. Any thread.</summary>
@@ -113,6 +123,19 @@ public sealed partial class EmbeddedModule
             {
                 _readers.Remove(channel.Writer);
             }
+        }
+    }
+
+    // The calls queued when the delivery starts; a call sent meanwhile posts the next delivery, so it
+    // waits for the next pump as any work posted during a pump does.
+    private void DeliverQueued(object? state)
+    {
+        // Cleared before counting: a call queued after the count always finds a delivery posted for it.
+        Volatile.Write(ref _deliveryPosted, 0);
+        var count = _inbound.Count;
+        while (count-- > 0 && _inbound.TryDequeue(out var callRequest))
+        {
+            DispatchNow(callRequest);
         }
     }
 

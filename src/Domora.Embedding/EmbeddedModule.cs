@@ -42,6 +42,7 @@ public sealed partial class EmbeddedModule : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         _options = options ?? new ModuleOptions();
         _channel = new ModuleChannel(this);
+        _deliverQueued = DeliverQueued;
         World = world;
         World.Application.Platform = _options.Platform;
         World.Screen.SetSize(_options.Width, _options.Height);

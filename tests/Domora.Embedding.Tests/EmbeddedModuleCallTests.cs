@@ -52,6 +52,33 @@ public sealed class EmbeddedModuleCallTests : IDisposable
     }
 
     [Fact]
+    public void CallsSentFromManyThreadsAtOnceAllArriveOnceEachInTheOrderEachThreadSentThem()
+    {
+        const int Threads = 4;
+        const int PerThread = 200;
+        _module.Boot();
+        Parallel.For(0, Threads, t =>
+        {
+            for (var i = 0; i < PerThread; i++)
+            {
+                _module.Send(new ChangeFloorRequest($"t{t}-{i}"));
+            }
+        });
+        _headless.Step(2);
+
+        var received = _headless.Log!.Messages
+            .Where(m => m.StartsWith("Unity received [ChangeFloor]", StringComparison.Ordinal))
+            .Select(m => Newtonsoft.Json.Linq.JObject.Parse(m[m.IndexOf('{', StringComparison.Ordinal)..])["floorId"]!.ToString())
+            .ToList();
+        Assert.Equal(Threads * PerThread, received.Count);
+        for (var t = 0; t < Threads; t++)
+        {
+            var prefix = $"t{t}-";
+            Assert.Equal(Enumerable.Range(0, PerThread).Select(i => prefix + i), received.Where(id => id.StartsWith(prefix, StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
     public void ShutdownRunsTheQuitStepsAndUninstallsTheChannelOnce()
     {
         _module.Boot();

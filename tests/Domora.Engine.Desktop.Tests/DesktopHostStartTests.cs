@@ -13,7 +13,7 @@ using Domora.Engine.Timing;
 
 namespace Domora.Engine.Desktop.Tests;
 
-/// <summary>What the desktop host sets up for the text system when it opens, and how it reports its first frame.</summary>
+/// <summary>What the window frame runner sets up for the text system when it opens, and how it reports its first frame.</summary>
 [Collection(GlCollection.Name)]
 public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
 {

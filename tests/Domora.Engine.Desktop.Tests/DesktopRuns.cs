@@ -4,7 +4,7 @@ using StbImageSharp;
 
 namespace Domora.Engine.Desktop.Tests;
 
-/// <summary>Runs a desktop host over a fresh headless world on the GL thread, and reads its screenshots.</summary>
+/// <summary>Runs a window frame runner over a fresh headless world on the GL thread, and reads its screenshots.</summary>
 internal static class DesktopRuns
 {
     public static (WindowRunResult Code, WindowFrameRunner Host) Run(GlThread gl, WindowFrameRunnerOptions options, Action<WindowFrameRunner> start)

@@ -7,7 +7,7 @@ using StbImageSharp;
 namespace Domora.Engine.Desktop.Tests.Overlay;
 
 /// <summary>
-/// The status overlay drawn through the desktop host's own path on an 800 × 600 window: recorded by a
+/// The status overlay drawn through the window frame runner's own path on an 800 × 600 window: recorded by a
 /// behaviour's overlay pass, tessellated, drawn by the GL overlay renderer and read back from the
 /// screenshot, whose pixels are overlay coordinates (top-left origin, y down). Nothing else is drawn,
 /// so every pixel outside the overlay stays black.

@@ -4,7 +4,7 @@ using Domora.Engine.Hosting;
 
 namespace Domora.Engine.Tests.Assets;
 
-/// <summary>Helpers to run asset operations frame by frame on a headless host.</summary>
+/// <summary>Helpers to run asset operations frame by frame on a headless frame runner.</summary>
 internal static class AssetTestHost
 {
     /// <summary>
