@@ -17,7 +17,7 @@ namespace Domora.Engine.Desktop.Gl;
 /// the per-draw matrices, the material's properties and the global properties; a sampler with
 /// nothing bound samples white.
 /// </summary>
-public sealed unsafe class GlBackend : IRenderBackend, IDisposable
+public sealed unsafe class GlBackend : IRenderBackend, IGraphicsLimits, IDisposable
 {
     private static readonly int MainTexId = Shader.PropertyToID(ShaderGlobals.MainTex);
 
@@ -80,6 +80,8 @@ public sealed unsafe class GlBackend : IRenderBackend, IDisposable
 
     /// <summary>Draw calls of scene geometry (each instanced draw counts once) since the frame began.</summary>
     public int DrawCalls { get; private set; }
+
+    public int MaxTextureSize => _textures.MaxSize;
 
     /// <summary>Samples per pixel of the frame target; 0 when it is not multisampled.</summary>
     public int FrameSamples => _frame.Samples;
