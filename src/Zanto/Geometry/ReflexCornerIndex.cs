@@ -4,9 +4,10 @@ namespace Zanto.Geometry;
 
 /// <summary>
 /// The corners of a polygon being clipped that are not strictly convex (reflex, or on a line with
-/// their neighbours), in a uniform grid over the polygon's box, so that an ear test looks only at the
-/// cells its triangle covers, or at the live corners themselves when they are fewer than those cells.
-/// A corner leaves the index when it is clipped or turns convex.
+/// their neighbours), in a grid over their box, so that an ear test looks only at the cells its
+/// triangle crosses, or at the live corners themselves when they are fewer. The cells are about as many
+/// as the corners, over the corners' box: finer cells would cost more rows on a tall ear than they save
+/// on a crowded cell. A corner leaves the index when it is clipped or turns convex.
 /// </summary>
 internal sealed class ReflexCornerIndex
 {
@@ -20,13 +21,12 @@ internal sealed class ReflexCornerIndex
     private readonly int[] _placeInLive;
     private int _liveCount;
 
-    // Cell c holds _cellCorners[_cellStart[c] .. _cellStart[c + 1]), dead ones included.
+    // Cell c (row-major, _side × _side over the corners' box) holds _cellCorners[_cellStart[c] .. _cellStart[c + 1]), dead ones included.
+    private readonly int _side;
     private readonly int[] _cellStart;
     private readonly int[] _cellCorners;
     private readonly Vector2 _origin;
     private readonly Vector2 _cellsPerUnit;
-    private readonly int _columns;
-    private readonly int _rows;
 
     public ReflexCornerIndex(IReadOnlyList<Vector2> corners, int[] previous, int[] next, int sign)
     {
@@ -51,20 +51,18 @@ internal sealed class ReflexCornerIndex
             }
         }
 
-        var side = Math.Clamp((int)MathF.Sqrt(_liveCount), 1, 1024);
-        _columns = side;
-        _rows = side;
+        _side = Math.Clamp((int)(2 * MathF.Sqrt(_liveCount)), 1, 2048);
         _origin = _liveCount > 0 ? low : Vector2.Zero;
         var size = Vector2.Max(high - low, new Vector2(1e-6f));
-        _cellsPerUnit = _liveCount > 0 ? new Vector2(side / size.X, side / size.Y) : Vector2.Zero;
-        _cellStart = new int[(_columns * _rows) + 1];
+        _cellsPerUnit = _liveCount > 0 ? new Vector2(_side / size.X, _side / size.Y) : Vector2.Zero;
+        _cellStart = new int[(_side * _side) + 1];
         _cellCorners = new int[_liveCount];
         for (var k = 0; k < _liveCount; k++)
         {
             _cellStart[Cell(corners[_live[k]]) + 1]++;
         }
 
-        for (var c = 0; c < _columns * _rows; c++)
+        for (var c = 0; c < _side * _side; c++)
         {
             _cellStart[c + 1] += _cellStart[c];
         }
@@ -87,26 +85,38 @@ internal sealed class ReflexCornerIndex
         var pa = _corners[a];
         var pb = _corners[b];
         var pc = _corners[c];
-        var (x0, y0) = CellOf(Vector2.Min(Vector2.Min(pa, pb), pc));
-        var (x1, y1) = CellOf(Vector2.Max(Vector2.Max(pa, pb), pc));
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > _liveCount)
-        {
-            for (var k = 0; k < _liveCount; k++)
-            {
-                if (Blocks(_live[k], a, b, c))
-                {
-                    return true;
-                }
-            }
+        var (_, y0) = CellOf(Vector2.Min(Vector2.Min(pa, pb), pc));
+        var (_, y1) = CellOf(Vector2.Max(Vector2.Max(pa, pb), pc));
 
-            return false;
+        // Row by row, only the cells the triangle crosses (and one more each side, for corners that round
+        // into a neighbour): late ears are long slivers whose boxes hold far more cells than they touch.
+        // Where those cells would outnumber the live corners, the corners are fewer to look at.
+        if (3L * (y1 - y0 + 1) > _liveCount)
+        {
+            return AnyLiveInTriangle(a, b, c);
         }
 
+        var visited = 0L;
         for (var y = y0; y <= y1; y++)
         {
-            for (var x = x0; x <= x1; x++)
+            var low = _origin.Y + (y / _cellsPerUnit.Y);
+            var high = _origin.Y + ((y + 1) / _cellsPerUnit.Y);
+            var left = float.MaxValue;
+            var right = float.MinValue;
+            Span(pa, pb, low, high, ref left, ref right);
+            Span(pb, pc, low, high, ref left, ref right);
+            Span(pc, pa, low, high, ref left, ref right);
+            var from = Math.Max(0, CellOf(new Vector2(left, low)).X - 1);
+            var to = Math.Min(_side - 1, CellOf(new Vector2(right, low)).X + 1);
+            visited += Math.Max(0, to - from + 1);
+            if (visited > _liveCount)
             {
-                var cell = (y * _columns) + x;
+                return AnyLiveInTriangle(a, b, c);
+            }
+
+            for (var x = from; x <= to; x++)
+            {
+                var cell = (y * _side) + x;
                 for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
                 {
                     var corner = _cellCorners[k];
@@ -145,6 +155,42 @@ internal sealed class ReflexCornerIndex
         }
     }
 
+    // Widens [left, right] by the x the segment p-q takes between heights low and high.
+    private static void Span(Vector2 p, Vector2 q, float low, float high, ref float left, ref float right)
+    {
+        if (Math.Max(p.Y, q.Y) < low || Math.Min(p.Y, q.Y) > high)
+        {
+            return;
+        }
+
+        if (p.Y == q.Y)
+        {
+            left = Math.Min(left, Math.Min(p.X, q.X));
+            right = Math.Max(right, Math.Max(p.X, q.X));
+            return;
+        }
+
+        var t0 = Math.Clamp((low - p.Y) / (q.Y - p.Y), 0f, 1f);
+        var t1 = Math.Clamp((high - p.Y) / (q.Y - p.Y), 0f, 1f);
+        var x0 = p.X + ((q.X - p.X) * t0);
+        var x1 = p.X + ((q.X - p.X) * t1);
+        left = Math.Min(left, Math.Min(x0, x1));
+        right = Math.Max(right, Math.Max(x0, x1));
+    }
+
+    private bool AnyLiveInTriangle(int a, int b, int c)
+    {
+        for (var k = 0; k < _liveCount; k++)
+        {
+            if (Blocks(_live[k], a, b, c))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private bool Blocks(int corner, int a, int b, int c) =>
         corner != a && corner != b && corner != c && PolygonTriangulator.InTriangle(_corners[corner], _corners[a], _corners[b], _corners[c], _sign);
 
@@ -154,12 +200,13 @@ internal sealed class ReflexCornerIndex
     private int Cell(Vector2 p)
     {
         var (x, y) = CellOf(p);
-        return (y * _columns) + x;
+        return (y * _side) + x;
     }
 
+    // Points outside the corners' box fall in its edge cells.
     private (int X, int Y) CellOf(Vector2 p)
     {
         var q = (p - _origin) * _cellsPerUnit;
-        return ((int)Math.Clamp(MathF.Floor(q.X), 0f, _columns - 1), (int)Math.Clamp(MathF.Floor(q.Y), 0f, _rows - 1));
+        return ((int)Math.Clamp(MathF.Floor(q.X), 0f, _side - 1), (int)Math.Clamp(MathF.Floor(q.Y), 0f, _side - 1));
     }
 }
