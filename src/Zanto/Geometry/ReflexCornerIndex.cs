@@ -5,9 +5,10 @@ namespace Zanto.Geometry;
 /// <summary>
 /// The corners of a polygon being clipped that are not strictly convex (reflex, or on a line with
 /// their neighbours), in a grid over their box, so that an ear test looks only at the cells its
-/// triangle crosses, or at the live corners themselves when they are fewer. The cells are about as many
-/// as the corners, over the corners' box: finer cells would cost more rows on a tall ear than they save
-/// on a crowded cell. A corner leaves the index when it is clipped or turns convex.
+/// triangle crosses, or at the live corners themselves when they are fewer. There are about four cells
+/// a corner over the corners' box: corners lie along the outline, not over the area, so coarser cells
+/// crowd, and finer ones cost a tall ear more rows than they save. A corner leaves the index when it is
+/// clipped or turns convex.
 /// </summary>
 internal sealed class ReflexCornerIndex
 {
