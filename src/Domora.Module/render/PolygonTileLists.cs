@@ -42,9 +42,6 @@ internal sealed class PolygonTileLists
     /// </summary>
     public Vector4[] CornerLinks { get; } = new Vector4[DrawRectanglePass.MAX_BATCH_SIZE];
 
-    /// <summary>Pixels across a tile of the current lists.</summary>
-    public int TileSize { get; private set; } = SmallestTileSize;
-
     /// <summary>Tiles across the view.</summary>
     public int Columns { get; private set; }
 
@@ -89,7 +86,6 @@ internal sealed class PolygonTileLists
     /// <summary>Starts the lists of one batch for a view of <paramref name="width"/> × <paramref name="height"/> pixels in tiles of <paramref name="tileSize"/> pixels; <paramref name="grow"/> is how far (in viewport units) past its edges a polygon draws.</summary>
     public void Begin(int width, int height, Vector2 grow, int tileSize = SmallestTileSize)
     {
-        TileSize = tileSize;
         Columns = (width + tileSize - 1) / tileSize;
         Rows = (height + tileSize - 1) / tileSize;
         m_TileUv = new Vector2((float)tileSize / width, (float)tileSize / height);
