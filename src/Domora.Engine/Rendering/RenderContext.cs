@@ -15,6 +15,9 @@ public sealed class RenderContext(IRenderBackend backend)
 
     public IRenderBackend Backend { get; } = backend;
 
+    /// <summary>Largest texture size the backend's driver holds; <see cref="GraphicsLimits.GuaranteedMaxTextureSize"/> when it does not say.</summary>
+    public int MaxTextureSize => Backend is IGraphicsLimits limits ? limits.MaxTextureSize : GraphicsLimits.GuaranteedMaxTextureSize;
+
     /// <summary>
     /// Whether renderers that share a mesh, sub-mesh, material and pass are drawn as one instanced
     /// draw (on by default); off draws each on its own. The pixels are the same either way.
