@@ -5,7 +5,8 @@ namespace Domora.Module.Tests.Pipeline;
 /// <summary>The content that the build packed beside the tests, exactly as it packs it beside the player.</summary>
 public static class RealContent
 {
-    public static ContentSettings Settings => ContentSettings.Load(AppContext.BaseDirectory);
+    /// <summary>The settings the player has, with the key built in, but no record of accepted versions (tests set their own).</summary>
+    public static ContentSettings Settings => ContentSettings.BuiltIn(AppContext.BaseDirectory) with { Versions = null };
 
     public static ContentCatalog Catalog => ContentCatalog.Parse(File.ReadAllBytes(Path.Combine(Settings.ContentFolder, ContentCatalog.FileName)));
 
