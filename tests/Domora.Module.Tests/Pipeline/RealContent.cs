@@ -18,9 +18,11 @@ public static class RealContent
     public static IReadOnlyList<CatalogEntry> Labelled(string label) => Catalog.WithLabel(label);
 
     /// <summary>A copy of the packed content folder in a temporary directory, to tamper with.</summary>
-    public static string CopyToTemporaryFolder()
+    public static string CopyToTemporaryFolder() => CopyTo(Directory.CreateTempSubdirectory("domora-content-").FullName);
+
+    /// <summary>Copies the packed content folder to <paramref name="target"/> and returns it.</summary>
+    public static string CopyTo(string target)
     {
-        var target = Directory.CreateTempSubdirectory("domora-content-").FullName;
         foreach (var file in Directory.EnumerateFiles(Settings.ContentFolder, "*", SearchOption.AllDirectories))
         {
             var copy = Path.Combine(target, Path.GetRelativePath(Settings.ContentFolder, file));
