@@ -231,8 +231,8 @@ public sealed class DesktopHost
 
         if (_options.InstallDefaultFont && !EngineObject.Alive(TextSettings.DefaultFontAsset))
         {
-            var regular = new FontAsset(Path.GetFileNameWithoutExtension(FontLibrary.RegularFile), FontLibrary.ReadBuiltIn(FontLibrary.RegularFile));
-            regular.Bold = new FontAsset(Path.GetFileNameWithoutExtension(FontLibrary.BoldFile), FontLibrary.ReadBuiltIn(FontLibrary.BoldFile));
+            var regular = FontLibrary.BuiltInAsset(FontLibrary.RegularFile);
+            regular.Bold = FontLibrary.BuiltInAsset(FontLibrary.BoldFile);
             TextSettings.DefaultFontAsset = regular;
         }
     }

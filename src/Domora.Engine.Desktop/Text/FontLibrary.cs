@@ -17,6 +17,9 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Chinese, Japanese and Korean characters; it has no bold design, so its bold is synthesised.</summary>
     public const string CjkFile = "DroidSansFallback.ttf";
 
+    /// <summary>What a shipped font's manifest resource name starts with.</summary>
+    public const string ResourcePrefix = "Fonts/";
+
     private readonly List<FontFace> _ownedFaces = new();
     private readonly Dictionary<FontAsset, FontFace> _assetFaces = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<FontAsset, Typeface> _assetTypefaces = new(ReferenceEqualityComparer.Instance);
@@ -35,10 +38,13 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Opens the shipped fonts, which are built into this assembly: no font file beside the program is read.</summary>
     public static FontLibrary LoadDefault() => new(ReadBuiltIn);
 
+    /// <summary>A shipped font file as a font asset named after the file, its source the resource it came from.</summary>
+    public static FontAsset BuiltInAsset(string file) => new(Path.GetFileNameWithoutExtension(file), ReadBuiltIn(file), ResourcePrefix + file);
+
     /// <summary>The bytes of a shipped font file (<see cref="RegularFile"/>, <see cref="BoldFile"/>, <see cref="CjkFile"/>).</summary>
     public static byte[] ReadBuiltIn(string file)
     {
-        using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream("Fonts/" + file) ?? throw new FontFileMissingException("Fonts/" + file);
+        using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream(ResourcePrefix + file) ?? throw new FontFileMissingException(ResourcePrefix + file);
         var bytes = new MemoryStream();
         stream.CopyTo(bytes);
         return bytes.ToArray();
