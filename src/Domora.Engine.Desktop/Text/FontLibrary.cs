@@ -45,9 +45,11 @@ public sealed class FontLibrary : IDisposable
     public static byte[] ReadBuiltIn(string file)
     {
         using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream(ResourcePrefix + file) ?? throw new FontFileMissingException(ResourcePrefix + file);
-        var bytes = new MemoryStream();
-        stream.CopyTo(bytes);
-        return bytes.ToArray();
+
+        // A manifest resource knows its length: one copy into an array of that size.
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     /// <summary>Opens the shipped fonts from <paramref name="directory"/>; a missing file raises <see cref="FontFileMissingException"/>.</summary>

@@ -100,16 +100,24 @@ public static class ShaderLibrary
         return loaded;
     }
 
-    /// <summary>Adds the shader assets built into <paramref name="assembly"/>; they load with the next lookup.</summary>
+    /// <summary>
+    /// Adds the shader assets built into <paramref name="assembly"/>. They are read on a worker thread
+    /// at once, so an assembly that loads while the window opens costs the first frame nothing; a
+    /// lookup meanwhile waits for them.
+    /// </summary>
     public static void AddBuiltIns(Assembly assembly)
     {
         lock (LoadGate)
         {
-            if (!BuiltInSources.Contains(assembly))
+            if (BuiltInSources.Contains(assembly))
             {
-                BuiltInSources.Add(assembly);
+                return;
             }
+
+            BuiltInSources.Add(assembly);
         }
+
+        _ = Task.Run(EnsureBuiltIns);
     }
 
     /// <summary>The text of a built-in shader source file, searched in every added assembly; null when none has it.</summary>
