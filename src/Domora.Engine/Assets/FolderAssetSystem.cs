@@ -7,15 +7,17 @@ namespace Domora.Engine.Assets;
 /// <summary>
 /// The asset system over a content folder: a signed catalog and the files it lists. Initialising checks
 /// the signature, refuses content older than this machine has accepted, and checks every listed file,
-/// so content with one changed file is known to be refused before anything of it is used. Files are
-/// read and their digests checked again at each load, on a worker thread; objects are made and handles
-/// completed on the main thread. An asset whose file fails its check fails to load, with one error line
-/// naming it, and stays the system's <see cref="Refusal"/>.
+/// so content with one changed file is known to be refused before anything of it is used. An asset's
+/// first load uses the bytes checked then (held until that load), so a file changed afterwards is never
+/// used unchecked; later loads read and check the file again, on a worker thread. Objects are made and
+/// handles completed on the main thread. An asset whose file fails its check fails to load, with one
+/// error line naming it, and stays the system's <see cref="Refusal"/>.
 /// </summary>
 public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
 {
     private readonly Dictionary<string, LoadedAsset> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ContentCheckException> _refused = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _checked = new(StringComparer.Ordinal);
     private ContentCatalog? _catalog;
     private volatile ContentCheckException? _refusal;
 
@@ -40,12 +42,13 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
         Task.Run(() =>
         {
             ContentCatalog? catalog = null;
-            Dictionary<string, ContentCheckException>? refused = null;
+            Dictionary<string, ContentCheckException> refused = new(StringComparer.Ordinal);
+            Dictionary<string, byte[]> checkedFiles = new(StringComparer.Ordinal);
             Exception? failure = null;
             try
             {
                 catalog = ReadCheckedCatalog();
-                refused = CheckEveryFile(catalog);
+                CheckEveryFile(catalog, refused, checkedFiles);
                 if (refused.Count == 0)
                 {
                     Settings.Versions?.Accept(Settings.ContentFolder, catalog.Version);
@@ -66,9 +69,15 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
 
                 _catalog = catalog;
                 _refused.Clear();
-                foreach (var (key, refusal) in refused!)
+                foreach (var (key, refusal) in refused)
                 {
                     _refused[key] = refusal;
+                }
+
+                _checked.Clear();
+                foreach (var (key, bytes) in checkedFiles)
+                {
+                    _checked[key] = bytes;
                 }
 
                 _refusal = refused.Values.FirstOrDefault();
@@ -139,14 +148,18 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
         return catalog;
     }
 
-    // Every listed file against its digest, before anything is loaded: the refused ones by key.
-    private Dictionary<string, ContentCheckException> CheckEveryFile(ContentCatalog catalog)
+    // Every listed file against its digest, before anything is loaded: the refused ones and the bytes
+    // of the others, by key.
+    private void CheckEveryFile(ContentCatalog catalog, Dictionary<string, ContentCheckException> refused, Dictionary<string, byte[]> checkedFiles)
     {
-        var refused = new Dictionary<string, ContentCheckException>(StringComparer.Ordinal);
         foreach (var entry in catalog.Entries)
         {
-            switch (ReadChecked(entry).Failure)
+            var read = ReadChecked(entry);
+            switch (read.Failure)
             {
+                case null:
+                    checkedFiles[entry.Key] = read.Bytes!;
+                    break;
                 case ContentCheckException refusal:
                     refused[entry.Key] = refusal;
                     break;
@@ -157,8 +170,6 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
                     break;
             }
         }
-
-        return refused;
     }
 
     // Reads the files of the entries not loaded yet on a worker; the rest happens on the main thread.
@@ -171,9 +182,12 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
         Hold(preheld);
         var toRead = entries.Where(e => !_loaded.ContainsKey(e.Key)).ToArray();
 
-        // An asset refused before is refused again without reading, and without a second line.
-        var earlier = toRead.Select(e => _refused.GetValueOrDefault(e.Key)).ToArray();
-        var read = Task.Run(() => toRead.Select((e, i) => earlier[i] is { } refusal ? new ReadFile(e, null, refusal) : ReadChecked(e)).ToArray());
+        // An asset refused before is refused again without reading, and without a second line; one checked
+        // at the start and not loaded since is made from the bytes checked then.
+        var earlier = toRead.Select(e => _refused.TryGetValue(e.Key, out var refusal)
+            ? new ReadFile(e, null, refusal)
+            : _checked.Remove(e.Key, out var bytes) ? new ReadFile(e, bytes, null) : (ReadFile?)null).ToArray();
+        var read = Task.Run(() => toRead.Select((e, i) => earlier[i] ?? ReadChecked(e)).ToArray());
         var held = false;
         AssetHandle<TResult>? handle = null;
 

@@ -76,7 +76,7 @@ public partial class initMain
             NativeMethods.ShowLoading("正在加载程序", 30);
 
             currentStatusMessage = "正在加载热更新DLL...";
-            if (!refused && !StopsAtRefusedContent())
+            if (!refused)
             {
                 await LoadHotfixDllsAsync();
             }
@@ -114,8 +114,9 @@ public partial class initMain
     }
 
     // Content that failed a check (a font, the editor configuration, a metadata image, any listed file)
-    // came with whatever else is in that folder: no logic of it is loaded. The loading step is left with
-    // its flag false, so the run reports the failure as it does for a failed step, after this line.
+    // came with whatever else is in that folder: no logic of it is loaded. The asset system checks every
+    // file when it starts, so this is known before the first loading step. Both loading steps are left
+    // with their flags false, and the run reports the failure as it does for a failed step, after this line.
     private bool StopsAtRefusedContent()
     {
         if (Addressables.System.Refusal is not { } refusal)

@@ -52,17 +52,22 @@ public sealed class ContentRefusalTests : IDisposable
     }
 
     [Fact]
-    public void AFileChangedAfterTheStartIsRefusedAtItsLoadAndBecomesTheRefusal()
+    public void AFileChangedAfterTheStartIsNotUsedTheFirstLoadTakesTheBytesCheckedThenAndALaterOneRefusesIt()
     {
         _content.Add("key", AssetKind.Bytes, [1, 2]).Sign();
         var system = _host.Initialised(_content);
-        Assert.Null(system.Refusal);
         _content.FlipByte("files/key");
 
-        var handle = system.LoadAssetAsync<TextAsset>("key");
-        _host.StepUntilDone(() => handle.IsDone);
+        var first = system.LoadAssetAsync<TextAsset>("key");
+        _host.StepUntilDone(() => first.IsDone);
+        Assert.Equal([1, 2], first.Result!.Bytes);
+        Assert.Null(system.Refusal);
+        first.Release();
 
-        Assert.Same(handle.OperationException, system.Refusal);
+        var again = system.LoadAssetAsync<TextAsset>("key");
+        _host.StepUntilDone(() => again.IsDone);
+        Assert.IsType<ContentCheckException>(again.OperationException);
+        Assert.Same(again.OperationException, system.Refusal);
     }
 
     [Fact]

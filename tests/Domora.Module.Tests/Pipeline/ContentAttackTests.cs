@@ -48,17 +48,18 @@ public sealed class ContentAttackTests : IDisposable
     }
 
     [Fact]
-    public void AMetadataImageChangedAfterTheStartStopsTheRunBeforeTheLogic()
+    public void ALogicFileSwappedWhileTheRunIsUnderWayIsNotUsedTheRunLoadsTheBytesCheckedAtItsStart()
     {
         using var p = new PipelineHarness().WithFolderContent(Settings);
-        using var tamper = Log.AddSink(new OnLine("[initMain] Addressables初始化完成", () => FlipByte("metadata/Domora.Engine.metadata")));
+        using var tamper = Log.AddSink(new OnLine("[initMain] Addressables初始化完成", () => FlipByte("code/Zanto.dll")));
 
         p.SendInitData();
         p.RunPipeline();
+        p.Host.Step();
 
-        Assert.Contains("[initMain] LoadAssetsAsync for MetaDLL_ failed with status: Failed", p.Errors);
-        Assert.Contains(p.Errors, e => e.StartsWith(Refused + "the file of asset \"Domora.Engine.metadata\"", StringComparison.Ordinal));
-        AssertNoLogicRan(p, LoadingFailed);
+        Assert.True(p.Bootstrap.AreYouOK);
+        Assert.Empty(p.ErrorOccuredCalls);
+        Assert.Contains("[SceneLoaderManager] 欢迎回家", p.Log.Messages);
     }
 
     [Fact]
