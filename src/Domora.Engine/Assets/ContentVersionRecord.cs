@@ -50,7 +50,18 @@ public sealed class ContentVersionRecord(string file)
 
             // Written aside and moved into place: a player starting meanwhile reads the old record or the new one, never half of one.
             var pending = File + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            System.IO.File.WriteAllBytes(pending, JsonSerializer.SerializeToUtf8Bytes(versions, new JsonSerializerOptions { WriteIndented = true }));
+            using (var stream = System.IO.File.Create(pending))
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                foreach (var (name, accepted) in versions.OrderBy(v => v.Key, StringComparer.Ordinal))
+                {
+                    writer.WriteNumber(name, accepted);
+                }
+
+                writer.WriteEndObject();
+            }
+
             System.IO.File.Move(pending, File, overwrite: true);
         }
     }
@@ -62,12 +73,25 @@ public sealed class ContentVersionRecord(string file)
             return new Dictionary<string, long>(StringComparer.Ordinal);
         }
 
+        // Read with the document reader: the reflection-based serializer's first use costs the start-up
+        // tens of milliseconds.
         try
         {
-            var versions = JsonSerializer.Deserialize<Dictionary<string, long>>(System.IO.File.ReadAllBytes(File));
-            return versions is null ? throw new JsonException("the record is null") : new Dictionary<string, long>(versions, StringComparer.Ordinal);
+            using var json = JsonDocument.Parse(System.IO.File.ReadAllBytes(File));
+            if (json.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the record is not a JSON object");
+            }
+
+            var versions = new Dictionary<string, long>(StringComparer.Ordinal);
+            foreach (var member in json.RootElement.EnumerateObject())
+            {
+                versions[member.Name] = member.Value.GetInt64();
+            }
+
+            return versions;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
             throw new ContentCheckException($"the record of accepted content versions {File} cannot be read ({ex.Message}); delete it to accept the content installed now", ex);
         }
