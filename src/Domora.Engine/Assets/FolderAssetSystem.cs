@@ -51,7 +51,7 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
                 CheckEveryFile(catalog, refused, checkedFiles);
                 if (refused.Count == 0)
                 {
-                    Settings.Versions?.Accept(Settings.ContentFolder, catalog.Version);
+                    RecordAccepted(catalog.Version);
                 }
             }
             catch (Exception ex)
@@ -146,6 +146,20 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
         }
 
         return catalog;
+    }
+
+    // Content that passed every check raises the machine's record. A record that cannot be written
+    // (a read-only home) leaves this content usable and is said once.
+    private void RecordAccepted(long version)
+    {
+        try
+        {
+            Settings.Versions?.Accept(Settings.ContentFolder, version);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Addressables] Could not record that content version {version} was accepted: {ex.Message}");
+        }
     }
 
     // Every listed file against its digest, before anything is loaded: the refused ones and the bytes

@@ -86,6 +86,22 @@ public sealed class ContentVersionTests : IDisposable
         Assert.Contains(Record.File, Assert.IsType<ContentCheckException>(failure).Message);
     }
 
+    [Fact]
+    public void ARecordThatCannotBeWrittenLeavesCheckedContentUsableWithAWarning()
+    {
+        // The record's place is taken by a folder, so it can be read as absent but never written.
+        var blocked = new ContentVersionRecord(Path.Combine(_recordFolder, "record.json"));
+        Directory.CreateDirectory(blocked.File);
+        _content.Add("key", AssetKind.Bytes, [1]).Sign();
+
+        var system = new FolderAssetSystem(_content.Settings with { Versions = blocked });
+        var init = system.InitializeAsync();
+        _host.StepUntilDone(() => init.IsCompleted);
+
+        Assert.True(system.IsInitialized);
+        Assert.Contains(_host.Log!.MessagesAt(LogLevel.Warning), w => w.StartsWith("[Addressables] Could not record that content version 1 was accepted: ", StringComparison.Ordinal));
+    }
+
     private (FolderAssetSystem System, Exception? Failure) Initialise()
     {
         var system = new FolderAssetSystem(_content.Settings with { Versions = Record });
