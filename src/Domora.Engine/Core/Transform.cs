@@ -18,6 +18,13 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world matrix is worked out when read after a change of this transform or an ancestor, not
+    // on every read: renderers read it several times a frame. A dirty transform's descendants are
+    // dirty too, so marking can stop at the first one already marked.
+    private Matrix4x4 _localToWorld;
+    private bool _worldDirty = true;
+    private int _worldVersion;
+
     internal Transform(GameObject owner)
     {
         Attach(owner);
@@ -51,6 +58,7 @@ public sealed class Transform : Component
             if (_localScale != value)
             {
                 _localScale = value;
+                MarkWorldChanged();
                 World.MarkCurrentFrameDirty();
             }
         }
@@ -99,8 +107,29 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                _worldDirty = false;
+                _worldVersion++;
+            }
+
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>Rises each time <see cref="LocalToWorldMatrix"/> is worked out anew, so what is derived from it can be kept until it changes.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _ = LocalToWorldMatrix;
+            }
+
+            return _worldVersion;
         }
     }
 
@@ -145,6 +174,7 @@ public sealed class Transform : Component
         if (_localPosition != value)
         {
             _localPosition = value;
+            MarkWorldChanged();
             World.MarkCurrentFrameDirty();
         }
     }
@@ -154,8 +184,30 @@ public sealed class Transform : Component
         if (_localRotation != value)
         {
             _localRotation = value;
+            MarkWorldChanged();
             World.MarkCurrentFrameDirty();
         }
+    }
+
+    private void MarkWorldChanged()
+    {
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        foreach (var child in _children)
+        {
+            child.MarkWorldChanged();
+        }
+    }
+
+    // After a change of parent the invariant (a dirty parent has dirty children) may not hold for the new parent's state.
+    private void ForceWorldChanged()
+    {
+        _worldDirty = false;
+        MarkWorldChanged();
     }
 
     public Transform GetChild(int index) => _children[index];
@@ -227,6 +279,7 @@ public sealed class Transform : Component
         }
 
         Parent = parent;
+        ForceWorldChanged();
         World.MarkCurrentFrameDirty();
         if (parent is null)
         {
@@ -246,6 +299,7 @@ public sealed class Transform : Component
                 parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
+            ForceWorldChanged();
         }
 
         if (wasActive != GameObject.ActiveInHierarchy)
@@ -258,5 +312,6 @@ public sealed class Transform : Component
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ForceWorldChanged();
     }
 }
