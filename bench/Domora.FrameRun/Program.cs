@@ -4,9 +4,11 @@
 // swapping and waiting for the driver to finish. Prints min/median/max per scene and the ratio of
 // the medians against the first scene.
 //
-//   (default)    1,000 against 10,000 renderers, the player's features with the polygon and x-ray demo.
-//   --features   1,000 renderers with the features present but nothing requested, against none.
-//   --msaa N     samples of the frame target (default 4); --no-instancing draws one renderer at a time.
+//   (default)     1,000 against 10,000 renderers, the player's features with the polygon and x-ray demo.
+//   --features    1,000 renderers with the features present but nothing requested, against none.
+//   --msaa-cost   1,000 renderers with the features and the demo, without multisampling against with it.
+//   --no-demo     leaves the demo's polygons and x-ray object out (default and --msaa-cost).
+//   --msaa N      samples of the frame target (default 4); --no-instancing draws one renderer at a time.
 using System.Globalization;
 using Domora.Engine.Desktop.Windowing;
 using Domora.Player;
@@ -18,14 +20,17 @@ const int Height = 720;
 var seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var s) ? s : 10;
 var instancing = !args.Contains("--no-instancing");
 var comparingFeatures = args.Contains("--features");
+var comparingMsaa = args.Contains("--msaa-cost");
+var demo = !args.Contains("--no-demo");
 var samples = args.SkipWhile(a => a != "--msaa").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(4);
 SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") ?? "offscreen");
 using var window = DesktopWindow.Create("frame run", Width, Height);
 
 FrameView[] views = comparingFeatures
     ? [new("1,000, no features", window, Width, Height, 1_000, samples, false, false, instancing), new("1,000, empty features", window, Width, Height, 1_000, samples, true, false, instancing)]
-    : [new("1,000", window, Width, Height, 1_000, samples, true, true, instancing), new("10,000", window, Width, Height, 10_000, samples, true, true, instancing)];
-
+    : comparingMsaa
+        ? [new("1,000, MSAA 0", window, Width, Height, 1_000, 0, true, demo, instancing), new($"1,000, MSAA {samples}", window, Width, Height, 1_000, samples, true, demo, instancing)]
+        : [new("1,000", window, Width, Height, 1_000, samples, true, demo, instancing), new("10,000", window, Width, Height, 10_000, samples, true, demo, instancing)];
 try
 {
     // Warm up: programs, buffers and the JIT.
@@ -46,7 +51,7 @@ try
         }
     }
 
-    Console.WriteLine($"MSAA {samples}, instancing {(instancing ? "on" : "off")}, {views[0].Work.Count} frames each, interleaved; ms min / median / max");
+    Console.WriteLine($"MSAA {(comparingMsaa ? "as named" : samples)}, demo {(demo && !comparingFeatures ? "on" : "off")}, instancing {(instancing ? "on" : "off")}, {views[0].Work.Count} frames each, interleaved; ms min / median / max");
     foreach (var view in views)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
