@@ -203,7 +203,8 @@ public sealed class Transform : Component
         }
     }
 
-    // After a change of parent the invariant (a dirty parent has dirty children) may not hold for the new parent's state.
+    // Marks this transform and all below it whatever its flag says: after a change of parent, a clean
+    // flag here no longer means the kept matrix is right.
     private void ForceWorldChanged()
     {
         _worldDirty = false;

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Domora.Engine.Core;
 
@@ -7,6 +7,7 @@ namespace Domora.Engine.Core;
 public sealed partial class World
 {
     private readonly List<Behaviour> _behaviours = new();
+
     // Weak keys: a strong reference to a type of hot-loaded logic would keep its unloaded assembly alive.
     private static readonly ConditionalWeakTable<Type, StrongBox<bool>> s_hasFrameCallbacks = new();
     private Behaviour[] _allBehaviours = Array.Empty<Behaviour>();
