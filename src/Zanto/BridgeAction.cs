@@ -160,7 +160,7 @@ public sealed class BridgeAction
         EnterScene(nameof(SecuritySceneEnter), data, HouseSceneMode.Security);
     }
 
-    /// <summary>{"showRoomNames": bool, "showIcons": bool}, at least one of them.</summary>
+    /// <summary>{"showRoomNames": bool, "showIcons": bool, "showRoomArea": bool}, at least one of them.</summary>
     public void UpdateSetting(JObject data)
     {
         Received(nameof(UpdateSetting), data);
@@ -168,12 +168,13 @@ public sealed class BridgeAction
         {
             var names = OptionalBool(data, "showRoomNames", "");
             var icons = OptionalBool(data, "showIcons", "");
-            if (names is null && icons is null)
+            var area = OptionalBool(data, "showRoomArea", "");
+            if (names is null && icons is null && area is null)
             {
                 throw new HouseFormatException("showRoomNames", "is missing, and so is showIcons; expected true or false");
             }
 
-            scene.SetLabels(names, icons);
+            scene.SetLabels(names, icons, area);
         });
     }
 
