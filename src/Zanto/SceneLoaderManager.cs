@@ -2,6 +2,7 @@ using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Logging;
 using Domora.Engine.Obfuscation;
+using Domora.Engine.Platform;
 using Domora.Engine.Rendering;
 using Domora.Engine.Touch;
 using NativeMethod;
@@ -22,6 +23,7 @@ public sealed class SceneLoaderManager : Behaviour
 
     private string? _greeting;
     private Finger? _longPressed;
+    private (int Width, int Height) _fittedScreen;
 
     /// <summary>The logic object whose house is shown; the live one unless a test gives its own.</summary>
     public BridgeAction Logic = BridgeAction.Instance;
@@ -43,6 +45,12 @@ public sealed class SceneLoaderManager : Behaviour
 
     protected override void Update()
     {
+        // A turned or resized screen gets start poses that fit its new shape.
+        if (Scene is not null && (Screen.Width, Screen.Height) != _fittedScreen)
+        {
+            Fit(Scene);
+        }
+
         foreach (var finger in TouchPackage.Fingers)
         {
             if (finger.Set && !finger.Up && finger.Age >= LongPressSeconds && !ReferenceEquals(finger, _longPressed) && IsStill(finger))
@@ -135,8 +143,14 @@ public sealed class SceneLoaderManager : Behaviour
 
         Scene = HouseSceneBuilder.Build(house, EditorConfig.Instance, Transform);
         Logic.Scene = Scene;
-        HouseCameraFit.Apply(Scene, CameraModeSwitcher.Instance);
+        Fit(Scene);
         Log.Info($"[SceneLoaderManager] built {house.Name}: {house.Floors.Count} floors, {house.Rooms.Count} rooms, {house.Walls.Count} walls, {house.Devices.Count} devices");
+    }
+
+    private void Fit(HouseScene scene)
+    {
+        _fittedScreen = (Screen.Width, Screen.Height);
+        HouseCameraFit.Apply(scene, CameraModeSwitcher.Instance);
     }
 
     // A missing or wrong dynamic key must show, but must not stop the scene.

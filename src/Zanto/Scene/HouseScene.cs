@@ -104,24 +104,46 @@ public sealed class HouseScene
         }
 
         ShownFloorId = floorId;
-        foreach (var floor in _floorOrder)
-        {
-            floor.Root.SetActive(floor.Data.Level <= shown.Data.Level);
-        }
-
-        Regions.Sync(this);
+        ShowFloors(floor => floor.Data.Level <= shown.Data.Level);
         return true;
     }
 
-    /// <summary>Shows every floor.</summary>
+    /// <summary>Shows every floor, each lifted clear of the one below.</summary>
     public void ShowAllFloors()
     {
         ShownFloorId = null;
-        foreach (var floor in _floorOrder)
+        ShowFloors(_ => true);
+    }
+
+    /// <summary>The way floors move between their places; set by the builder.</summary>
+    public FloorStack? Stack { get; internal set; }
+
+    /// <summary>Keeps what depends on a floor's place in line after it moved: its devices' pick boxes.</summary>
+    internal void FloorMoved(FloorView floor)
+    {
+        foreach (var device in floor.Devices)
         {
-            floor.Root.SetActive(true);
+            UpdatePickBounds(device);
         }
 
+        UpdateDeviceBounds(floor);
+    }
+
+    private void ShowFloors(Func<FloorView, bool> shown)
+    {
+        var appearing = new List<FloorView>();
+        foreach (var floor in _floorOrder)
+        {
+            var show = shown(floor);
+            if (show && !floor.Root.ActiveSelf)
+            {
+                appearing.Add(floor);
+            }
+
+            floor.Root.SetActive(show);
+        }
+
+        Stack?.Retarget(appearing);
         Regions.Sync(this);
     }
 

@@ -22,7 +22,8 @@ public static class HouseSceneBuilder
 
     private const float SurfaceLift = 0.005f;
     private const float IconLift = 0.35f;
-    private const float LabelShift = 0.8f;
+    private const float LabelShift = 0.5f;
+    private const float LabelLift = 0.03f;
 
     /// <summary>The height walls are cut at, in metres: low enough to see over from any view, high enough to read as walls.</summary>
     public const float CutHeight = 1.1f;
@@ -35,6 +36,8 @@ public static class HouseSceneBuilder
         var root = new GameObject("House:" + house.Id);
         root.Transform.SetParent(parent);
         var scene = new HouseScene(house, root);
+        scene.Stack = root.AddComponent<FloorStack>();
+        scene.Stack.Scene = scene;
         var meshes = new SharedMeshes();
         foreach (var floor in house.Floors.OrderBy(f => f.Level))
         {
@@ -97,11 +100,12 @@ public static class HouseSceneBuilder
         var surface = SceneObjects.CreateMesh("Room:" + room.Id, builder.Build("Room:" + room.Id), DefaultMaterials.Lit(RoomColour(room.Id)));
         surface.Transform.SetParent(floor.Root.Transform);
 
-        // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable.
+        // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable,
+        // and just over the cut walls, so that no wall hides it from any side.
         var centre = room.Centroid;
-        var at = new Vector3(centre.X, floor.Data.Elevation + (4f * SurfaceLift), centre.Y - LabelShift);
+        var at = new Vector3(centre.X, floor.Data.Elevation + CutHeight + LabelLift, centre.Y - LabelShift);
         var label = FlatLabel("RoomName:" + room.Id, room.Name, 0.45f, at, floor);
-        var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, 0.5f), floor);
+        var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, 0.42f), floor);
         area.Color = new Color(0.35f, 0.38f, 0.42f, 1f);
         return new RoomView(room, surface, label) { AreaLabel = area };
     }

@@ -22,6 +22,12 @@ public sealed class FloorView(FloorData data, GameObject root, MeshRenderer slab
     /// <summary>The devices standing on the floor.</summary>
     public List<DeviceView> Devices { get; } = new();
 
+    /// <summary>The height above its elevation the floor is on its way to; see <see cref="FloorStack"/>.</summary>
+    public float TargetLift { get; internal set; }
+
+    /// <summary>The world height of its floor surface where it stands now, lifted or not.</summary>
+    public float SurfaceHeight => Data.Elevation + Root.Transform.Position.Y;
+
     /// <summary>The drawn windows and doors of its walls, once built.</summary>
     public FloorPlanMarks? PlanMarks { get; internal set; }
 
