@@ -8,6 +8,7 @@ using Domora.Engine.Touch;
 using NativeMethod;
 using Zanto.Cameras;
 using Zanto.Designer;
+using Zanto.Events;
 using Zanto.Picking;
 using Zanto.Scene;
 
@@ -40,6 +41,7 @@ public sealed class SceneLoaderManager : Behaviour
         Log.Info("[SceneLoaderManager] " + string.Join(" ", new[] { _greeting, Logic.HouseName }.Where(l => !string.IsNullOrEmpty(l))));
         Logic.HouseChanged += Rebuild;
         TouchPackage.FingerTap += OnTap;
+        CameraEvents.OnBeforeSwitchPerspective += OnSwitchingView;
         Rebuild();
     }
 
@@ -74,6 +76,7 @@ public sealed class SceneLoaderManager : Behaviour
     {
         Logic.HouseChanged -= Rebuild;
         TouchPackage.FingerTap -= OnTap;
+        CameraEvents.OnBeforeSwitchPerspective -= OnSwitchingView;
         Scene?.Destroy();
         if (ReferenceEquals(Logic.Scene, Scene))
         {
@@ -103,6 +106,23 @@ public sealed class SceneLoaderManager : Behaviour
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// The plan shows one floor: leaving the whole house's stacked floors for the top-down view shows the
+    /// lowest floor and flies to the plan's start view.
+    /// </summary>
+    private void OnSwitchingView(bool orthoMode)
+    {
+        if (!orthoMode || Scene is not { ShownFloorId: null, FloorOrder.Count: > 1 } scene || CameraModeSwitcher.Instance is not { } rig || !Alive(rig))
+        {
+            return;
+        }
+
+        scene.ShowFloor(scene.FloorOrder[0].Data.Id);
+        CameraEvents.OnRequestGroundHeightChange?.Invoke(scene.GroundHeight, true, 0.5f);
+        HouseCameraFit.FitPerspective(scene, rig);
+        rig.ResetCamera();
     }
 
     private void OnTap(Finger finger)
