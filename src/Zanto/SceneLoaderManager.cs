@@ -25,6 +25,7 @@ public sealed class SceneLoaderManager : Behaviour
     private string? _greeting;
     private Finger? _longPressed;
     private (int Width, int Height) _fittedScreen;
+    private bool _wasTopDown = true;
 
     /// <summary>The logic object whose house is shown; the live one unless a test gives its own.</summary>
     public BridgeAction Logic = BridgeAction.Instance;
@@ -41,7 +42,6 @@ public sealed class SceneLoaderManager : Behaviour
         Log.Info("[SceneLoaderManager] " + string.Join(" ", new[] { _greeting, Logic.HouseName }.Where(l => !string.IsNullOrEmpty(l))));
         Logic.HouseChanged += Rebuild;
         TouchPackage.FingerTap += OnTap;
-        CameraEvents.OnBeforeSwitchPerspective += OnSwitchingView;
         Rebuild();
     }
 
@@ -51,6 +51,16 @@ public sealed class SceneLoaderManager : Behaviour
         if (Scene is not null && (Screen.Width, Screen.Height) != _fittedScreen)
         {
             Fit(Scene);
+        }
+
+        if (CameraModeSwitcher.Instance is { } rig && Alive(rig))
+        {
+            if (rig.orthoMode && !_wasTopDown)
+            {
+                EnteredTopDown(rig);
+            }
+
+            _wasTopDown = rig.orthoMode;
         }
 
         foreach (var finger in TouchPackage.Fingers)
@@ -76,7 +86,6 @@ public sealed class SceneLoaderManager : Behaviour
     {
         Logic.HouseChanged -= Rebuild;
         TouchPackage.FingerTap -= OnTap;
-        CameraEvents.OnBeforeSwitchPerspective -= OnSwitchingView;
         Scene?.Destroy();
         if (ReferenceEquals(Logic.Scene, Scene))
         {
@@ -112,9 +121,9 @@ public sealed class SceneLoaderManager : Behaviour
     /// The plan shows one floor: leaving the whole house's stacked floors for the top-down view shows the
     /// lowest floor and flies to the plan's start view.
     /// </summary>
-    private void OnSwitchingView(bool orthoMode)
+    private void EnteredTopDown(CameraModeSwitcher rig)
     {
-        if (!orthoMode || Scene is not { ShownFloorId: null, FloorOrder.Count: > 1 } scene || CameraModeSwitcher.Instance is not { } rig || !Alive(rig))
+        if (Scene is not { ShownFloorId: null, FloorOrder.Count: > 1 } scene)
         {
             return;
         }

@@ -54,20 +54,20 @@ public sealed class HouseSceneTests
     }
 
     [Theory]
-    [InlineData(1.0f, 1.0f, true)] // beside both openings
-    [InlineData(2.0f, 1.0f, false)] // through the door
-    [InlineData(2.0f, 2.5f, true)] // over the door
-    [InlineData(0.8f, 0.5f, true)] // under the window
-    [InlineData(0.8f, 1.5f, false)] // through the window
-    [InlineData(0.8f, 2.5f, true)] // over the window
-    [InlineData(3.5f, 2.9f, true)] // full-height part
-    public void AWallHasTheGapsOfItsDoorsAndWindows(float along, float height, bool hits)
+    [InlineData(1.35f, 0.5f, true, false)] // between the window and the door
+    [InlineData(2.0f, 0.5f, false, false)] // through the door's gap
+    [InlineData(0.8f, 0.5f, false, true)] // through the window: its pane, not the wall
+    [InlineData(3.5f, 1.0f, true, false)] // the solid part, under the cut
+    [InlineData(3.5f, 1.5f, false, false)] // over the cut: nothing stands between the camera and the room
+    [InlineData(0.8f, 1.5f, false, false)] // over the window's pane
+    public void AWallIsCutDownWithGapsForItsDoorsAndPanesInItsWindows(float along, float height, bool wallHit, bool paneHit)
     {
         using var w = new HouseWorld(OneWall());
         var wall = w.Scene.Walls.Single();
+        var panes = w.Scene.Floors["f"].PlanMarks!.Panes!;
 
         var ray = new Ray(new Vector3(along, height, -1f), Vector3.UnitZ);
-        Assert.Equal(hits, MeshRays.Hits(wall.Renderer, ray));
+        Assert.Equal((wallHit, paneHit), (MeshRays.Hits(wall.Renderer, ray), MeshRays.Hits(panes, ray)));
     }
 
     [Fact]
