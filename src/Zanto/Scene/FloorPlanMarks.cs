@@ -56,7 +56,7 @@ public sealed class FloorPlanMarks
     {
         var floorY = Vector3.UnitY * Lift;
         _lines.AddStroke(hinge + floorY, hinge + floorY + (opensTo * width), LineWidth);
-        _lines.AddArc(hinge + floorY, width, along, opensTo, LineWidth / 2f);
+        _lines.AddArc(hinge + floorY, width, along, opensTo, LineWidth * 0.6f);
     }
 
     /// <summary>Makes the floor's renderers under <paramref name="parent"/>; the lines are drawn unlit, so they stay crisp.</summary>
