@@ -44,17 +44,22 @@ public sealed partial class HouseScreenshotTests
         Assert.True(Count(whole, 51, 54, 66) > 20_000, "walls seen from the side");
         Assert.True(Count(security, 51, 54, 66) > 20_000, "walls seen from the side");
 
-        // The bulb icons share the tint's yellow, so the tint is compared with the icons hidden.
-        var (bareWhole, _) = Shoot("perspective-bare", ["--frames", "210", "--host", WithoutIcons("perspective.host")], keep: false);
-        var (bareSecurity, _) = Shoot("security-bare", ["--frames", "210", "--host", WithoutIcons("security.host")], keep: false);
+        // The bulb icons share the tint's yellow, so the tint is compared with the icons hidden; the cut
+        // walls hide little from the whole-house view, so both fly to the front door's lock behind the south wall.
+        var (bareWhole, _) = Shoot("perspective-bare", ["--frames", "300", "--host", WithoutIcons("perspective.host")], keep: false);
+        var (bareSecurity, _) = Shoot("security-bare", ["--frames", "300", "--host", WithoutIcons("security.host")], keep: false);
         Assert.True(XRayed(bareSecurity) >= XRayed(bareWhole) + 8, $"{XRayed(bareSecurity)} x-rayed pixels against {XRayed(bareWhole)} without the scene");
     }
 
-    /// <summary>A copy of a sample host session that hides the icons at its end; the file stays for the test run's life.</summary>
+    /// <summary>A copy of a sample host session that hides the icons at its end and flies to the front door's lock; the file stays for the test run's life.</summary>
     private static string WithoutIcons(string sample)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("domora-host-").FullName, sample);
-        File.WriteAllLines(path, [.. File.ReadAllLines(Path.Combine(Samples, sample)), """1.7 {"callId":"9","methodName":"UpdateSetting","parameter":"{\"showIcons\":false}"}"""]);
+        File.WriteAllLines(path, [
+            .. File.ReadAllLines(Path.Combine(Samples, sample)),
+            """1.7 {"callId":"9","methodName":"UpdateSetting","parameter":"{\"showIcons\":false}"}""",
+            """1.8 {"callId":"10","methodName":"FocusToDevice","parameter":"{\"id\":\"lock-front\"}"}""",
+        ]);
         return path;
     }
 

@@ -78,7 +78,10 @@ public static class HouseCameraFit
         perspective.SetResetValues(pivot, rotation, Math.Clamp(distance, perspective.minMaxDistance.X, perspective.minMaxDistance.Y));
     }
 
-    /// <summary>The corners of each shown floor's box, from its surface up to its storey height (ceiling lights and their icons), where the floor is going.</summary>
+    /// <summary>Height over a storey that device icons take, in metres.</summary>
+    private const float IconRoom = 1f;
+
+    /// <summary>The corners of each shown floor's box, from its surface up over its storey height (ceiling lights and their icons), where the floor is going.</summary>
     private static List<Vector3> ShownCorners(HouseScene scene)
     {
         var corners = new List<Vector3>();
@@ -91,7 +94,7 @@ public static class HouseCameraFit
 
             var r = HouseSceneBuilder.FloorExtent(scene.House, floor.Data.Id);
             var bottom = floor.Data.Elevation + floor.TargetLift;
-            var top = bottom + floor.Height;
+            var top = bottom + floor.Height + IconRoom;
             corners.AddRange(ViewFit.Corners(new Vector3(r.X, bottom, r.Y), new Vector3(r.XMax, top, r.YMax)));
         }
 
