@@ -90,6 +90,34 @@ public sealed class HouseSceneTests
     }
 
     [Fact]
+    public void FloorsEaseToTheirPlacesAndTheWholeHouseLiftsEachClearOfTheOneBelow()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        var upper = w.Scene.Floors["f2"];
+
+        // A floor coming into view drops in from above.
+        w.Logic.ChangeFloor(JObject.Parse("""{"floorId":"f2"}"""));
+        Assert.Equal(FloorStack.DropHeight, upper.Root.Transform.Position.Y, 0.01f);
+        w.Host.Step(3);
+        Assert.InRange(upper.Root.Transform.Position.Y, 0.01f, FloorStack.DropHeight - 0.1f);
+        w.Host.Step(60);
+        Assert.Equal(0f, upper.Root.Transform.Position.Y);
+
+        // Seen at the whole house's pitch, the upper floor's slab passes south of the lower floor's north edge.
+        w.Logic.WholeHouseEnter();
+        w.Host.Step(90);
+        var depth = HouseSceneBuilder.FloorExtent(w.Scene.House, "f1").Height;
+        Assert.True(upper.SurfaceHeight > depth * MathF.Tan(FloorStack.WholeHousePitch * MathF.PI / 180f), $"the upper floor stands at {upper.SurfaceHeight}");
+
+        // Taps and the device boxes follow the lifted floor.
+        var study = w.Scene.Rooms["r-study"].Data.Centroid;
+        var hit = Picking.HousePicker.Pick(w.Scene, new Ray(new Vector3(study.X + 1.5f, 40f, study.Y - 1.2f), -Vector3.UnitY));
+        Assert.Equal("r-study", hit.Room?.Data.Id);
+        Assert.Equal(40f - upper.SurfaceHeight, hit.Distance, 0.01f);
+        Assert.True(w.Scene.Devices["camera-study"].PickBounds.Center.Y > upper.SurfaceHeight);
+    }
+
+    [Fact]
     public void DeviceStateShowsInColourScaleAndIcon()
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse());
