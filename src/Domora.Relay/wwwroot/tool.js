@@ -212,17 +212,25 @@
   function folded(label, value) {
     const details = document.createElement("details");
     const summary = document.createElement("summary");
-    const compact = typeof value === "string" ? value : JSON.stringify(value);
+    const compact = shown(value);
     summary.textContent = `${label}: ${compact.length > 60 ? compact.slice(0, 60) + "…" : compact}`;
     details.append(summary);
     details.addEventListener("toggle", () => {
       if (details.open && details.childElementCount === 1) {
         const body = document.createElement("pre");
-        body.textContent = typeof value === "string" ? value : JSON.stringify(value, null, 2);
+        body.textContent = shown(value, 2);
         details.append(body);
       }
     });
     return details;
+  }
+
+  // A member the record leaves out (an answer without "data") has no JSON text of its own.
+  function shown(value, indent) {
+    if (value === undefined) {
+      return "(none)";
+    }
+    return typeof value === "string" ? value : JSON.stringify(value, null, indent);
   }
 
   function clock(ms) {
