@@ -77,6 +77,12 @@
       case "device":
         setBadge("device-status", message.online, `${message.code}: ${message.online ? "online" : "offline"}`);
         break;
+      case "register_refused":
+        // Two players on one machine share one code: the second is refused while the first stays connected.
+        notice(`${clock(message.time)}: another device (${message.device}) asked for code ${message.code} and was refused; `
+          + `${message.code} stays with ${message.holder}. Give the second player its own code.`);
+        setBadge("device-status", true, `${message.code}: online, a second device refused`);
+        break;
       case "unity_message":
         countMirrored(message.data);
         queueCall(message.data, message.time, "mirror");

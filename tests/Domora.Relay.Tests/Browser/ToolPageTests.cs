@@ -105,6 +105,21 @@ public class ToolPageTests(Chromium chromium)
     }
 
     [Fact]
+    public async Task ASecondDeviceRefusedTheSameCodeIsShownOnThePage()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await first.RegisterAsync("ab12");
+        var page = await OpenPairedAsync(chromium, relay, "ab12");
+        using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+
+        await second.RegisterAsync("ab12");
+
+        await Assertions.Expect(page.Locator("#notice")).ToContainTextAsync("asked for code ab12 and was refused");
+        await Assertions.Expect(page.Locator("#device-status")).ToHaveTextAsync("ab12: online, a second device refused");
+    }
+
+    [Fact]
     public async Task TheComposerOffersThe25InboundCallsEachWithATemplate()
     {
         await using var relay = await RunningRelay.StartAsync();
