@@ -9,7 +9,7 @@ namespace Domora.Relay;
 /// The browser tool's WebSocket. The page sends {"type":"pair","code":…} and {"type":"send","data":call record};
 /// the relay answers "paired", "sent" or "error", and pushes "unity_message" and "device" messages for the paired code.
 /// </summary>
-internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, RelayOptions options, RelayLog log)
+internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, RelayOptions options, RelayLog log, MemoryGiveBack memory)
 {
     // A page that guesses tokens can try thousands of times a second; the log says so once a second.
     private readonly RateLimitedLine _refusedLine = new(log, TimeSpan.FromSeconds(1));
@@ -35,7 +35,11 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var browser = new BrowserSession($"page #{Interlocked.Increment(ref _counter)}", socket, options, log, context.Abort);
+        var browser = new BrowserSession($"page #{Interlocked.Increment(ref _counter)}", socket, options, log, held =>
+        {
+            memory.Released(held);
+            context.Abort();
+        });
         log.Write($"browser {browser.Name} connected");
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         var pump = browser.PumpAsync(stop.Token);

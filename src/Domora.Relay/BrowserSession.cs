@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 
@@ -7,21 +8,26 @@ namespace Domora.Relay;
 /// One browser tool connection. Messages to it go through a queue bounded in bytes with a single sender, because a
 /// WebSocket allows one send at a time. When a page falls behind, the queue fills and the device's reader waits, so
 /// nothing is dropped and TCP holds the device back; a page that reads nothing for the stall limit is disconnected
-/// with one log line, and what was queued for it is let go.
+/// with one log line, and what was queued for it is let go. Messages that queued up while the page was being written
+/// to go out together as one JSON array, so a burst costs one WebSocket message per batch rather than per call.
 /// </summary>
 internal sealed class BrowserSession
 {
-    private readonly WebSocket _socket;
-    private readonly OutboundQueue _outbox;
+    // A batch message grows to about this size; a single larger message goes alone.
+    private const int BatchBytes = 256 * 1024;
 
-    public BrowserSession(string name, WebSocket socket, RelayOptions options, RelayLog log, Action disconnect)
+    private readonly WebSocket _socket;
+    private readonly OutboundQueue<PageMessage> _outbox;
+    private ArrayBufferWriter<byte> _text = new(BatchBytes);
+
+    public BrowserSession(string name, WebSocket socket, RelayOptions options, RelayLog log, Action<long> giveUp)
     {
         Name = name;
         _socket = socket;
-        _outbox = new OutboundQueue(options.QueueBytes, options.StallTimeout, held =>
+        _outbox = new OutboundQueue<PageMessage>(options.QueueBytes, options.StallTimeout, held =>
         {
             log.Write($"browser {name} stopped reading: {held} bytes waited {options.StallTimeout.TotalSeconds:0.###} s; disconnected it");
-            disconnect();
+            giveUp(held);
         });
     }
 
@@ -32,28 +38,43 @@ internal sealed class BrowserSession
     public string? Code { get; set; }
 
     /// <summary>Queues one text message; false when the page has gone or was given up on.</summary>
-    public ValueTask<bool> SendAsync(string message) => SendAsync(Encoding.UTF8.GetBytes(message));
+    public ValueTask<bool> SendAsync(string message) => SendAsync(new PageMessage(Encoding.UTF8.GetBytes(message)));
 
-    /// <summary>Queues one UTF-8 text message, waiting while the queue is full; false when the page has gone or was given up on.</summary>
-    public ValueTask<bool> SendAsync(ReadOnlyMemory<byte> message) => _outbox.EnqueueAsync(message);
+    /// <summary>Queues one message, waiting while the queue is full; false when the page has gone or was given up on.</summary>
+    public ValueTask<bool> SendAsync(PageMessage message) => _outbox.EnqueueAsync(message);
 
     /// <summary>Sends queued messages until the connection ends.</summary>
     public async Task PumpAsync(CancellationToken cancel)
     {
-        var batch = new List<ReadOnlyMemory<byte>>();
+        var batch = new List<PageMessage>();
         try
         {
             while (await _outbox.TakeAsync(batch, cancel))
             {
                 long bytes = 0;
-                foreach (var message in batch)
+                for (var first = 0; first < batch.Count;)
                 {
-                    await _socket.SendAsync(message, WebSocketMessageType.Text, true, cancel);
-                    bytes += message.Length;
+                    var end = first + 1;
+                    long size = batch[first].ByteCount;
+                    while (end < batch.Count && size + batch[end].ByteCount < BatchBytes)
+                    {
+                        size += batch[end++].ByteCount + 1;
+                    }
+
+                    Compose(batch, first, end);
+                    await _socket.SendAsync(_text.WrittenMemory, WebSocketMessageType.Text, true, cancel);
+                    for (; first < end; first++)
+                    {
+                        bytes += batch[first].ByteCount;
+                    }
                 }
 
                 batch.Clear();
                 _outbox.Sent(bytes);
+                if (_text.Capacity > BatchBytes)
+                {
+                    _text = new ArrayBufferWriter<byte>(BatchBytes);
+                }
             }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
@@ -64,4 +85,27 @@ internal sealed class BrowserSession
 
     /// <summary>Stops the sender and lets go of whatever was queued.</summary>
     public void Close() => _outbox.Close();
+
+    private void Compose(List<PageMessage> batch, int first, int end)
+    {
+        _text.ResetWrittenCount();
+        if (end - first == 1)
+        {
+            PageMessages.Write(_text, batch[first]);
+            return;
+        }
+
+        _text.Write("["u8);
+        for (var i = first; i < end; i++)
+        {
+            if (i > first)
+            {
+                _text.Write(","u8);
+            }
+
+            PageMessages.Write(_text, batch[i]);
+        }
+
+        _text.Write("]"u8);
+    }
 }

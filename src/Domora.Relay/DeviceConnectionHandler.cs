@@ -11,7 +11,7 @@ namespace Domora.Relay;
 /// <see cref="RelayOptions.MaxDevices"/> connections are served; a frame that has not ended within
 /// <see cref="RelayOptions.FrameTimeout"/> is dropped with its bytes.
 /// </summary>
-internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions options, RelayLog log) : ConnectionHandler
+internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions options, RelayLog log, MemoryGiveBack memory) : ConnectionHandler
 {
     private readonly RateLimitedLine _refusedLine = new(log, TimeSpan.FromSeconds(1));
     private int _connections;
@@ -38,7 +38,11 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions optio
     private async Task ServeAsync(ConnectionContext connection)
     {
         SocketKeepAlive.Enable(connection);
-        var device = new DeviceSession($"{connection.RemoteEndPoint} ({connection.ConnectionId})", connection.Transport.Output, options, log, connection.Abort);
+        var device = new DeviceSession($"{connection.RemoteEndPoint} ({connection.ConnectionId})", connection.Transport.Output, options, log, held =>
+        {
+            memory.Released(held);
+            connection.Abort();
+        });
         log.Write($"device {device.Name} connected");
         var writer = device.PumpAsync();
         var splitter = new DeviceFrameSplitter();
@@ -53,6 +57,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions optio
                 if (splitter.HasUnfinishedFrame && Remaining(splitter) == TimeSpan.Zero)
                 {
                     log.Write($"dropped an unfinished frame from device {device.Name}: it did not end within {options.FrameTimeout.TotalSeconds:0.###} s");
+                    memory.Released(splitter.BufferBytes);
                     splitter.Abandon();
                 }
 
@@ -83,6 +88,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions optio
         }
         finally
         {
+            memory.Released(splitter.BufferBytes);
             device.Close();
             await writer;
             await hub.RemoveAsync(device);

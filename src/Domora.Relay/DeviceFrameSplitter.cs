@@ -37,6 +37,9 @@ internal sealed class DeviceFrameSplitter
     private bool _atLineStart = true;
     private bool _discarding;
 
+    /// <summary>Bytes the splitter's buffer takes now.</summary>
+    public int BufferBytes => _buffer.Length;
+
     /// <summary>True while part of a frame has arrived and its end has not.</summary>
     public bool HasUnfinishedFrame => _length > 0 && !_frameHandedOut;
 

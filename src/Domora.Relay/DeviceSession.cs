@@ -4,6 +4,13 @@ using System.Text;
 
 namespace Domora.Relay;
 
+/// <summary>One frame queued for a device, its line feed included.</summary>
+internal readonly record struct DeviceLine(byte[] Bytes) : IQueuedBytes
+{
+    /// <inheritdoc/>
+    public int ByteCount => Bytes.Length;
+}
+
 /// <summary>
 /// One connected device: its name for the log, the code it registered under, and its outgoing frames, queued in bytes
 /// and written by one sender so frames never interleave. A device that reads nothing for the stall limit is
@@ -12,16 +19,16 @@ namespace Domora.Relay;
 internal sealed class DeviceSession
 {
     private readonly PipeWriter _output;
-    private readonly OutboundQueue _outbox;
+    private readonly OutboundQueue<DeviceLine> _outbox;
 
-    public DeviceSession(string name, PipeWriter output, RelayOptions options, RelayLog log, Action disconnect)
+    public DeviceSession(string name, PipeWriter output, RelayOptions options, RelayLog log, Action<long> giveUp)
     {
         Name = name;
         _output = output;
-        _outbox = new OutboundQueue(options.QueueBytes, options.StallTimeout, held =>
+        _outbox = new OutboundQueue<DeviceLine>(options.QueueBytes, options.StallTimeout, held =>
         {
             log.Write($"device {name} stopped reading: {held} bytes waited {options.StallTimeout.TotalSeconds:0.###} s; disconnected it");
-            disconnect();
+            giveUp(held);
         });
     }
 
@@ -42,12 +49,12 @@ internal sealed class DeviceSession
     }
 
     /// <summary>Queues one single-line frame and its line feed; false when the device has gone or was given up on.</summary>
-    public ValueTask<bool> SendLineAsync(string line) => _outbox.EnqueueAsync(Encoding.UTF8.GetBytes(line + "\n"));
+    public ValueTask<bool> SendLineAsync(string line) => _outbox.EnqueueAsync(new DeviceLine(Encoding.UTF8.GetBytes(line + "\n")));
 
     /// <summary>Writes queued frames until the connection ends.</summary>
     public async Task PumpAsync()
     {
-        var batch = new List<ReadOnlyMemory<byte>>();
+        var batch = new List<DeviceLine>();
         try
         {
             while (await _outbox.TakeAsync(batch, CancellationToken.None))
@@ -55,8 +62,8 @@ internal sealed class DeviceSession
                 long bytes = 0;
                 foreach (var frame in batch)
                 {
-                    _output.Write(frame.Span);
-                    bytes += frame.Length;
+                    _output.Write(frame.Bytes);
+                    bytes += frame.ByteCount;
                 }
 
                 batch.Clear();

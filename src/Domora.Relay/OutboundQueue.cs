@@ -1,15 +1,23 @@
 namespace Domora.Relay;
 
+/// <summary>Something queued for a reader, with the number of bytes it will take on the wire.</summary>
+internal interface IQueuedBytes
+{
+    /// <summary>Bytes this message counts against its queue's capacity.</summary>
+    int ByteCount { get; }
+}
+
 /// <summary>
 /// Messages waiting for one reader (a page or a device), bounded in bytes rather than in messages, so a few huge calls
 /// cannot pile up gigabytes. A writer that finds the queue full waits for room, which holds its own sender back over
 /// TCP; a reader that makes no room for the whole stall limit is given up on: the queue is emptied, refuses everything
 /// after, and reports the stall once.
 /// </summary>
-internal sealed class OutboundQueue(long capacityBytes, TimeSpan stallLimit, Action<long> stalled)
+internal sealed class OutboundQueue<T>(long capacityBytes, TimeSpan stallLimit, Action<long> stalled)
+    where T : struct, IQueuedBytes
 {
     private readonly Lock _lock = new();
-    private readonly Queue<ReadOnlyMemory<byte>> _messages = new();
+    private readonly Queue<T> _messages = new();
     private long _bytes;
     private bool _closed;
     private TaskCompletionSource? _roomMade;
@@ -19,7 +27,7 @@ internal sealed class OutboundQueue(long capacityBytes, TimeSpan stallLimit, Act
     /// Queues one message. False when the queue is closed, or when the reader left it full for the stall limit (the
     /// queue is then closed and the stall reported). A message larger than the whole capacity waits for an empty queue.
     /// </summary>
-    public async ValueTask<bool> EnqueueAsync(ReadOnlyMemory<byte> message)
+    public async ValueTask<bool> EnqueueAsync(T message)
     {
         while (true)
         {
@@ -31,10 +39,10 @@ internal sealed class OutboundQueue(long capacityBytes, TimeSpan stallLimit, Act
                     return false;
                 }
 
-                if (_bytes == 0 || _bytes + message.Length <= capacityBytes)
+                if (_bytes == 0 || _bytes + message.ByteCount <= capacityBytes)
                 {
                     _messages.Enqueue(message);
-                    _bytes += message.Length;
+                    _bytes += message.ByteCount;
                     Wake(ref _messageAdded);
                     return true;
                 }
@@ -59,7 +67,7 @@ internal sealed class OutboundQueue(long capacityBytes, TimeSpan stallLimit, Act
     /// Moves every queued message into <paramref name="batch"/>, waiting while there is none; false once the queue is
     /// closed. The messages keep counting against the capacity until <see cref="Sent"/> says they are out.
     /// </summary>
-    public async ValueTask<bool> TakeAsync(List<ReadOnlyMemory<byte>> batch, CancellationToken cancel)
+    public async ValueTask<bool> TakeAsync(List<T> batch, CancellationToken cancel)
     {
         while (true)
         {

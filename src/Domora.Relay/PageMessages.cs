@@ -1,44 +1,53 @@
+using System.Buffers;
 using System.Buffers.Text;
+using System.Text;
 using Newtonsoft.Json;
 
 namespace Domora.Relay;
 
-/// <summary>Messages the relay writes to pages about a device, built straight as UTF-8 bytes.</summary>
+/// <summary>
+/// One message queued for a page: a whole UTF-8 JSON text, or (with <see cref="CodeJson"/>) a mirrored call's "data"
+/// exactly as the device sent it, which the page's sender wraps with the code and the time it arrived. The one array
+/// is shared by every page the call goes to.
+/// </summary>
+internal readonly record struct PageMessage(byte[] Bytes, byte[]? CodeJson = null, long Time = 0) : IQueuedBytes
+{
+    /// <inheritdoc/>
+    public int ByteCount => Bytes.Length + (CodeJson is null ? 0 : CodeJson.Length + PageMessages.MirroredOverhead);
+}
+
+/// <summary>Writes the messages the relay sends to pages as UTF-8 bytes.</summary>
 internal static class PageMessages
 {
-    private static readonly byte[] MirroredStart = """{"type":"unity_message","code":"""u8.ToArray();
+    /// <summary>Bytes a mirrored call's wrapping adds besides the code: the fixed members and a time of up to 20 digits.</summary>
+    public const int MirroredOverhead = 24 + 8 + 20 + 8 + 1;
 
     /// <summary>A code as a JSON string, kept by the device so each mirrored call does not encode it again.</summary>
-    public static byte[] CodeJson(string code) => System.Text.Encoding.UTF8.GetBytes(JsonConvert.ToString(code));
+    public static byte[] CodeJson(string code) => Encoding.UTF8.GetBytes(JsonConvert.ToString(code));
+
+    /// <summary>A mirrored call: only its "data" is copied out of the frame; absent data counts as JSON null.</summary>
+    public static PageMessage Mirrored(byte[] codeJson, long time, ReadOnlySpan<byte> data) =>
+        new(data.IsEmpty ? "null"u8.ToArray() : data.ToArray(), codeJson, time);
 
     /// <summary>
-    /// {"type":"unity_message","code":…,"time":…,"data":…} around the call's "data" exactly as the device sent it (it
-    /// may span several lines: JSON allows white space there). One array, shared by every page the call goes to.
+    /// Writes one message; a mirrored call becomes {"type":"unity_message","code":…,"time":…,"data":…}, its data
+    /// spanning several lines when the device indented it (JSON allows white space there).
     /// </summary>
-    public static byte[] Mirrored(ReadOnlySpan<byte> codeJson, long time, ReadOnlySpan<byte> data)
+    public static void Write(IBufferWriter<byte> output, in PageMessage message)
     {
-        if (data.IsEmpty)
+        if (message.CodeJson is null)
         {
-            data = "null"u8;
+            output.Write(message.Bytes);
+            return;
         }
 
-        Span<byte> timeText = stackalloc byte[20];
-        Utf8Formatter.TryFormat(time, timeText, out var timeLength);
-        var message = new byte[MirroredStart.Length + codeJson.Length + 8 + timeLength + 8 + data.Length + 1];
-        var at = 0;
-        Put(message, ref at, MirroredStart);
-        Put(message, ref at, codeJson);
-        Put(message, ref at, ""","time":"""u8);
-        Put(message, ref at, timeText[..timeLength]);
-        Put(message, ref at, ""","data":"""u8);
-        Put(message, ref at, data);
-        Put(message, ref at, "}"u8);
-        return message;
-    }
-
-    private static void Put(byte[] message, ref int at, ReadOnlySpan<byte> part)
-    {
-        part.CopyTo(message.AsSpan(at));
-        at += part.Length;
+        output.Write("""{"type":"unity_message","code":"""u8);
+        output.Write(message.CodeJson);
+        output.Write(""","time":"""u8);
+        Utf8Formatter.TryFormat(message.Time, output.GetSpan(20), out var digits);
+        output.Advance(digits);
+        output.Write(""","data":"""u8);
+        output.Write(message.Bytes);
+        output.Write("}"u8);
     }
 }

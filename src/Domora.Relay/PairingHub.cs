@@ -109,10 +109,10 @@ internal sealed class PairingHub(RelayLog log)
     }
 
     /// <summary>Sends one text message to every page paired with <paramref name="code"/>.</summary>
-    public Task TellAsync(string code, string message) => TellAsync(code, System.Text.Encoding.UTF8.GetBytes(message));
+    public Task TellAsync(string code, string message) => TellAsync(code, new PageMessage(System.Text.Encoding.UTF8.GetBytes(message)));
 
-    /// <summary>Sends one UTF-8 message to every page paired with <paramref name="code"/>; a page that stalls is dropped by its own queue.</summary>
-    public async Task TellAsync(string code, ReadOnlyMemory<byte> message)
+    /// <summary>Sends one message to every page paired with <paramref name="code"/>; a page that stalls is dropped by its own queue.</summary>
+    public async Task TellAsync(string code, PageMessage message)
     {
         BrowserSession[]? pages;
         lock (_lock)

@@ -45,6 +45,7 @@ public sealed class RelayServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton(log);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<MemoryGiveBack>();
         builder.Services.AddSingleton<PairingHub>();
         builder.Services.AddSingleton(new OriginPolicy(options.ListenAddress, token));
         builder.Services.AddSingleton<BrowserEndpoint>();

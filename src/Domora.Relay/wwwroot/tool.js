@@ -46,7 +46,13 @@
         send({ type: "pair", code: pairedCode });
       }
     };
-    socket.onmessage = (event) => receive(JSON.parse(event.data));
+    // Messages that queued up in the relay arrive together as one array.
+    socket.onmessage = (event) => {
+      const parsed = JSON.parse(event.data);
+      for (const message of Array.isArray(parsed) ? parsed : [parsed]) {
+        receive(message);
+      }
+    };
     socket.onclose = () => {
       setBadge("relay-status", false, "relay offline");
       if (pairedCode) {
