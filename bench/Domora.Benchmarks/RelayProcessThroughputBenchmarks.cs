@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -96,7 +97,9 @@ public class RelayProcessThroughputBenchmarks
         await writing;
     }
 
-    private async Task<int> ReceiveMessageAsync()
+    // Pooled, so the client's own waits do not count as allocations of the relay.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<int> ReceiveMessageAsync()
     {
         var length = 0;
         while (true)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
@@ -158,7 +159,9 @@ public class RelayThroughputBenchmarks
     }
 
     /// <summary>Receives one whole message into the receive buffer and returns its length.</summary>
-    private async Task<int> ReceiveMessageAsync()
+    // Pooled, so the client's own waits do not count as allocations of the relay.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<int> ReceiveMessageAsync()
     {
         var length = 0;
         while (true)

@@ -49,8 +49,14 @@ internal sealed class BrowserSession
         var batch = new List<PageMessage>();
         try
         {
-            while (await _outbox.TakeAsync(batch, cancel))
+            while (_outbox.TryTake(batch, out var ready))
             {
+                if (batch.Count == 0)
+                {
+                    await ready;
+                    continue;
+                }
+
                 long bytes = 0;
                 for (var first = 0; first < batch.Count;)
                 {

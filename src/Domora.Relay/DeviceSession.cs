@@ -57,8 +57,14 @@ internal sealed class DeviceSession
         var batch = new List<DeviceLine>();
         try
         {
-            while (await _outbox.TakeAsync(batch, CancellationToken.None))
+            while (_outbox.TryTake(batch, out var ready))
             {
+                if (batch.Count == 0)
+                {
+                    await ready;
+                    continue;
+                }
+
                 long bytes = 0;
                 foreach (var frame in batch)
                 {

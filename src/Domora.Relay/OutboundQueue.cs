@@ -1,3 +1,5 @@
+using System.Threading.Tasks.Sources;
+
 namespace Domora.Relay;
 
 /// <summary>Something queued for a reader, with the number of bytes it will take on the wire.</summary>
@@ -21,7 +23,7 @@ internal sealed class OutboundQueue<T>(long capacityBytes, TimeSpan stallLimit, 
     private long _bytes;
     private bool _closed;
     private TaskCompletionSource? _roomMade;
-    private TaskCompletionSource? _messageAdded;
+    private readonly ReaderSignal _reader = new();
 
     /// <summary>
     /// Queues one message. False when the queue is closed, or when the reader left it full for the stall limit (the
@@ -43,7 +45,7 @@ internal sealed class OutboundQueue<T>(long capacityBytes, TimeSpan stallLimit, 
                 {
                     _messages.Enqueue(message);
                     _bytes += message.ByteCount;
-                    Wake(ref _messageAdded);
+                    _reader.Set();
                     return true;
                 }
 
@@ -64,36 +66,32 @@ internal sealed class OutboundQueue<T>(long capacityBytes, TimeSpan stallLimit, 
     }
 
     /// <summary>
-    /// Moves every queued message into <paramref name="batch"/>, waiting while there is none; false once the queue is
-    /// closed. The messages keep counting against the capacity until <see cref="Sent"/> says they are out.
+    /// Moves every queued message into <paramref name="batch"/>. When there is none, <paramref name="ready"/> completes
+    /// once there is: await it and ask again. False once the queue is closed. The messages keep counting against the
+    /// capacity until <see cref="Sent"/> says they are out. The wait allocates nothing, as it comes once per batch.
     /// </summary>
-    public async ValueTask<bool> TakeAsync(List<T> batch, CancellationToken cancel)
+    public bool TryTake(List<T> batch, out ValueTask ready)
     {
-        while (true)
+        lock (_lock)
         {
-            Task added;
-            lock (_lock)
+            ready = default;
+            if (_closed)
             {
-                if (_closed)
-                {
-                    return false;
-                }
-
-                if (_messages.Count > 0)
-                {
-                    while (_messages.TryDequeue(out var message))
-                    {
-                        batch.Add(message);
-                    }
-
-                    return true;
-                }
-
-                _messageAdded ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                added = _messageAdded.Task;
+                return false;
             }
 
-            await added.WaitAsync(cancel);
+            if (_messages.Count == 0)
+            {
+                ready = _reader.Wait();
+                return true;
+            }
+
+            while (_messages.TryDequeue(out var message))
+            {
+                batch.Add(message);
+            }
+
+            return true;
         }
     }
 
@@ -145,12 +143,44 @@ internal sealed class OutboundQueue<T>(long capacityBytes, TimeSpan stallLimit, 
         _messages.TrimExcess();
         _bytes = 0;
         Wake(ref _roomMade);
-        Wake(ref _messageAdded);
+        _reader.Set();
     }
 
     private static void Wake(ref TaskCompletionSource? waiting)
     {
         waiting?.TrySetResult();
         waiting = null;
+    }
+
+    /// <summary>The one reader's wait for a message, reused from wait to wait.</summary>
+    private sealed class ReaderSignal : IValueTaskSource
+    {
+        private ManualResetValueTaskSourceCore<bool> _core = new() { RunContinuationsAsynchronously = true };
+        private bool _waiting;
+
+        /// <summary>A wait that completes at the next <see cref="Set"/>; called under the queue's lock.</summary>
+        public ValueTask Wait()
+        {
+            _core.Reset();
+            _waiting = true;
+            return new ValueTask(this, _core.Version);
+        }
+
+        /// <summary>Ends the current wait, if the reader is waiting; called under the queue's lock.</summary>
+        public void Set()
+        {
+            if (_waiting)
+            {
+                _waiting = false;
+                _core.SetResult(true);
+            }
+        }
+
+        public void GetResult(short token) => _core.GetResult(token);
+
+        public ValueTaskSourceStatus GetStatus(short token) => _core.GetStatus(token);
+
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
+            _core.OnCompleted(continuation, state, token, flags);
     }
 }
