@@ -14,6 +14,7 @@ namespace Domora.Benchmarks;
 /// same client, each call checked to arrive once and in order. The relay processes' own allocations are not counted
 /// here; <see cref="RelayThroughputBenchmarks"/> runs the relay in process for that.
 /// </summary>
+[MinColumn, MedianColumn, MaxColumn]
 public class RelayProcessThroughputBenchmarks
 {
     private const int Calls = 10_000;

@@ -16,6 +16,7 @@ namespace Domora.Benchmarks;
 /// in order (the benchmark fails otherwise). The baseline carries the same bytes over one plain loopback TCP
 /// connection, so the ratios are the relay's and the page's own cost.
 /// </summary>
+[MinColumn, MedianColumn, MaxColumn]
 [MemoryDiagnoser]
 public class RelayThroughputBenchmarks
 {

@@ -7,12 +7,14 @@ namespace Domora.Relay;
 
 /// <summary>
 /// The browser tool's WebSocket. The page sends {"type":"pair","code":…} and {"type":"send","data":call record};
-/// the relay answers "paired", "sent" or "error", and pushes "unity_message" and "device" messages for the paired code.
+/// the relay answers "paired", "sent" or "error", and pushes "unity_message", "device" and "register_refused" messages
+/// for the paired code.
 /// </summary>
 internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, RelayOptions options, RelayLog log, MemoryGiveBack memory)
 {
     // A page that guesses tokens can try thousands of times a second; the log says so once a second.
     private readonly RateLimitedLine _refusedLine = new(log, TimeSpan.FromSeconds(1));
+
     /// <summary>Largest message a page may send, in bytes.</summary>
     public const int MaxMessageBytes = 1 << 20;
 
@@ -134,7 +136,12 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
             return;
         }
 
-        await device.SendLineAsync(JsonFrames.Compact(new JObject { ["type"] = "browser_message", ["data"] = call }));
+        if (!await device.SendLineAsync(JsonFrames.Compact(new JObject { ["type"] = "browser_message", ["data"] = call })))
+        {
+            await browser.SendAsync(Error($"the device under code {Echo.Cut(code!)} has gone or stopped reading; the call was not sent"));
+            return;
+        }
+
         await browser.SendAsync(JsonFrames.Compact(new JObject
         {
             ["type"] = "sent",

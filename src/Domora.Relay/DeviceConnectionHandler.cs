@@ -1,4 +1,3 @@
-using System.IO.Pipelines;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
 using Newtonsoft.Json.Linq;
@@ -119,8 +118,11 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions optio
                 break;
             case DeviceFrameType.Heartbeat:
                 break;
+            case DeviceFrameType.Register when JsonFrames.ParseObject(Encoding.UTF8.GetString(frame.Bytes.Span)) is { } register:
+                await RegisterAsync(device, register);
+                break;
             case DeviceFrameType.Register:
-                await RegisterAsync(device, JsonFrames.ParseObject(Encoding.UTF8.GetString(frame.Bytes.Span))!);
+                log.Write($"refused a frame from device {device.Name}: a register frame the JSON library cannot read");
                 break;
             default:
                 log.Write($"ignored a frame of unknown type from device {device.Name}: {Echo.Cut(Encoding.UTF8.GetString(frame.Bytes.Span))}");
