@@ -57,26 +57,24 @@ internal sealed class BrowserSession
                     continue;
                 }
 
-                long bytes = 0;
                 for (var first = 0; first < batch.Count;)
                 {
                     var end = first + 1;
                     long size = batch[first].ByteCount;
                     while (end < batch.Count && size + batch[end].ByteCount < BatchBytes)
                     {
-                        size += batch[end++].ByteCount + 1;
+                        size += batch[end++].ByteCount;
                     }
 
                     Compose(batch, first, end);
                     await _socket.SendAsync(_text.WrittenMemory, WebSocketMessageType.Text, true, cancel);
-                    for (; first < end; first++)
-                    {
-                        bytes += batch[first].ByteCount;
-                    }
+
+                    // Room is made as each message goes out, so a page that reads slowly but steadily is never taken for a stalled one.
+                    _outbox.Sent(size);
+                    first = end;
                 }
 
                 batch.Clear();
-                _outbox.Sent(bytes);
                 if (_text.Capacity > BatchBytes)
                 {
                     _text = new ArrayBufferWriter<byte>(BatchBytes);

@@ -65,20 +65,20 @@ internal sealed class DeviceSession
                     continue;
                 }
 
-                long bytes = 0;
                 foreach (var frame in batch)
                 {
+                    // One flush per frame: room is made as each goes out, so a device that reads slowly but steadily is
+                    // never taken for a stalled one.
                     _output.Write(frame.Bytes);
-                    bytes += frame.ByteCount;
+                    var flushed = await _output.FlushAsync();
+                    _outbox.Sent(frame.ByteCount);
+                    if (flushed.IsCompleted || flushed.IsCanceled)
+                    {
+                        return;
+                    }
                 }
 
                 batch.Clear();
-                var flushed = await _output.FlushAsync();
-                _outbox.Sent(bytes);
-                if (flushed.IsCompleted || flushed.IsCanceled)
-                {
-                    return;
-                }
             }
         }
         catch (Exception e) when (e is OperationCanceledException or InvalidOperationException or IOException)

@@ -33,4 +33,34 @@ public class RelayStallTests
         Assert.Single(relay.Log, l => l.Contains("stopped reading", StringComparison.Ordinal));
         Assert.Contains(relay.Log, l => l.Contains("device ", StringComparison.Ordinal) && l.Contains("stopped reading", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task APageThatReadsSlowlyButSteadilyIsKeptAndGetsEveryCallInOrder()
+    {
+        await using var relay = await RunningRelay.StartAsync(SmallQueues);
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("ab12");
+        const int calls = 200;
+        var padding = new string('x', 100_000);
+
+        // About 20 MB, far more than the page's queue and the sockets' buffers hold.
+        var sending = Task.Run(async () =>
+        {
+            for (var i = 0; i < calls; i++)
+            {
+                await device.MirrorAsync(new JObject { ["sequence"] = i, ["padding"] = padding });
+            }
+        });
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        for (var expected = 0; expected < calls; expected++)
+        {
+            Assert.Equal(expected, (int?)(await page.ReceiveAnyAsync(timeout.Token))["data"]?["sequence"]);
+            await Task.Delay(10);
+        }
+
+        await sending;
+        Assert.DoesNotContain(relay.Log, l => l.Contains("stopped reading", StringComparison.Ordinal));
+    }
 }
