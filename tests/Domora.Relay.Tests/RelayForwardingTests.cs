@@ -57,6 +57,23 @@ public class RelayForwardingTests
     }
 
     [Fact]
+    public async Task AMirroredCallsDataReachesThePageAsTheDeviceWroteIt()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("ab12");
+        const string data = "{\n    \"methodName\": \"ShowLoading\",\n    \"parameter\": { \"progress\": 1.50, \"big\": 123456789012345678901234567890, \"text\": \"\\u623f\" }\n  }";
+
+        await device.SendAsync("{\n  \"type\": \"unity_message\",\n  \"data\": " + data + "\n}\n");
+
+        var text = System.Text.Encoding.UTF8.GetString(await page.ReceiveTextAsync(CancellationToken.None));
+        Assert.StartsWith("{\"type\":\"unity_message\",\"code\":\"ab12\",\"time\":", text, StringComparison.Ordinal);
+        Assert.EndsWith(",\"data\":" + data + "}", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task PagesSeeOnlyTheCallsOfTheCodeTheyPairedWith()
     {
         await using var relay = await RunningRelay.StartAsync();
