@@ -38,7 +38,7 @@ public class HouseBenchmarks
     {
         _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
-        InstallFont();
+        RoomNameFont.Install(_host);
         _json = House == "sample"
             ? File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "samples", "house.json"))
             : GeneratedHouse.Json(10, 20, 30);
@@ -97,18 +97,6 @@ public class HouseBenchmarks
 
     [Benchmark]
     public bool PickTap() => HousePicker.Pick(_scene, _tap).Hit;
-
-    // Room names ask the font manager for their font: it finds one in a small in-memory content.
-    private void InstallFont()
-    {
-        var assets = new MemoryAssetSystem().Add("ZantoSans_Medium", new FontAsset("ZantoSans-Medium", [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]));
-        Addressables.Install(assets);
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_host.World.Context);
-        var initialising = assets.InitializeAsync();
-        SynchronizationContext.SetSynchronizationContext(previous);
-        _host.StepUntil(() => initialising.IsCompleted, 10);
-    }
 
     private HouseScene Build() => HouseSceneBuilder.Build(HouseReader.Read(JObject.Parse(_json)), EditorConfig.Instance);
 }

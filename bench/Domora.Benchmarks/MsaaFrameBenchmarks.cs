@@ -1,12 +1,12 @@
-using Domora.Embedding;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Domora.Embedding;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Gl;
 using Domora.Engine.Desktop.Windowing;
 using Domora.Engine.Hosting;
-using Domora.Engine.Rendering;
 using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
 using Domora.Player;
 using SDL;
 

@@ -6,5 +6,10 @@ if (args is ["stdio-flood"])
     return StdioFloodMeasurement.Run();
 }
 
+if (args is ["large-room", ..])
+{
+    return LargeRoomMeasurement.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

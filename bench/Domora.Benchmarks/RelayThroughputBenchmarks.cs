@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
@@ -15,10 +16,11 @@ namespace Domora.Benchmarks;
 /// in order (the benchmark fails otherwise). The baseline carries the same bytes over one plain loopback TCP
 /// connection, so the ratios are the relay's and the page's own cost.
 /// </summary>
+[MinColumn, MedianColumn, MaxColumn]
 [MemoryDiagnoser]
 public class RelayThroughputBenchmarks
 {
-    private const int Calls = 2000;
+    private const int Calls = 10_000;
 
     private RelayServer _relay = null!;
     private TcpClient _device = null!;
@@ -32,7 +34,8 @@ public class RelayThroughputBenchmarks
     private byte[] _frames = null!;
     private int _firstSequence;
     private int _nextSequence;
-    private readonly byte[] _receive = new byte[64 * 1024];
+    private readonly byte[] _receive = new byte[2 << 20]; // a whole batch message of the relay
+    private readonly SequenceCheck _sequences = new();
 
     [GlobalSetup(Targets = [nameof(PlainLoopbackTcp), nameof(DeviceThroughRelayToSocket)])]
     public async Task SetUp()
@@ -100,7 +103,7 @@ public class RelayThroughputBenchmarks
     public void NextFrames()
     {
         _firstSequence = _nextSequence;
-        _frames = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(_firstSequence, Calls).Select(Frame)));
+        _frames = Frames(_firstSequence, Calls);
         _nextSequence += Calls;
     }
 
@@ -121,14 +124,11 @@ public class RelayThroughputBenchmarks
     public async Task DeviceThroughRelayToSocket()
     {
         var writing = _device.GetStream().WriteAsync(_frames).AsTask();
-        for (var expected = _firstSequence; expected < _firstSequence + Calls; expected++)
+        _sequences.Next = _firstSequence;
+        while (_sequences.Next < _firstSequence + Calls)
         {
-            var message = JObject.Parse(await ReceiveMessageAsync());
-            var sequence = (int?)message["data"]?["parameter"]?["sequence"];
-            if (sequence != expected)
-            {
-                throw new InvalidOperationException($"call {expected} expected, {sequence?.ToString() ?? "something else"} arrived: lost or reordered");
-            }
+            var length = await ReceiveMessageAsync();
+            _sequences.Read(_receive.AsSpan(0, length));
         }
 
         await writing;
@@ -159,7 +159,10 @@ public class RelayThroughputBenchmarks
         return new JObject { ["type"] = "unity_message", ["data"] = data }.ToString().Replace("\r\n", "\n") + "\n";
     }
 
-    private async Task<string> ReceiveMessageAsync()
+    /// <summary>Receives one whole message into the receive buffer and returns its length.</summary>
+    // Pooled, so the client's own waits do not count as allocations of the relay.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<int> ReceiveMessageAsync()
     {
         var length = 0;
         while (true)
@@ -168,8 +171,12 @@ public class RelayThroughputBenchmarks
             length += part.Count;
             if (part.EndOfMessage)
             {
-                return Encoding.UTF8.GetString(_receive, 0, length);
+                return length;
             }
         }
     }
+
+    /// <summary>The same frames as the benchmarks send, for the relay-process comparison.</summary>
+    internal static byte[] Frames(int first, int count) =>
+        Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(first, count).Select(Frame)));
 }

@@ -1,5 +1,5 @@
-using Domora.Embedding;
 using System.Numerics;
+using Domora.Embedding;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 

@@ -14,19 +14,26 @@ public static class StartScene
     /// <summary>The ground the demo view shows and the camera bounds keep the view over (x, z, width, depth).</summary>
     public static readonly Rect Ground = new(-10f, -10f, 20f, 20f);
 
+    /// <summary>The quiet backdrop the house stands on, without end: the camera clears to it.</summary>
+    public static readonly Color Backdrop = new(0.9f, 0.91f, 0.92f, 1f);
+
     /// <summary>Whether the next build adds the render features' demo objects; the house logic draws the house either way.</summary>
     public static bool FeatureDemos;
 
     /// <summary>
     /// Builds the start scene: the bootstrap object that carries <c>initMain</c>, and a 3D view that
-    /// the house logic later fills: a ground with a grid, a few lit objects, a light, and the engine
-    /// camera with the touch camera rig.
+    /// the house logic later fills: a light, the ground's grid (a debug mark, shown with the statistics
+    /// panel), the features' demo objects when asked for, and the engine camera with the touch camera rig.
     /// </summary>
     public static void Build(Scene scene)
     {
         new GameObject("initMain").AddComponent<initMain>();
-        BuildScenery();
-        BuildCameraRig();
+        var grid = BuildScenery();
+        var rig = BuildCameraRig();
+        rig.cam.BackgroundColor = Backdrop;
+        var marks = new GameObject(nameof(DebugMarks)).AddComponent<DebugMarks>();
+        marks.Grid = grid;
+        marks.Rig = rig;
     }
 
     /// <summary>
@@ -39,15 +46,16 @@ public static class StartScene
         BuildCameraRig();
     }
 
-    private static void BuildScenery()
+    private static GameObject BuildScenery()
     {
         SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
-        SceneObjects.CreateMesh("Ground", PrimitiveMeshes.Plane(Ground.Width, Ground.Height), DefaultMaterials.Lit(new Color(0.82f, 0.84f, 0.86f)), new Vector3(0f, -0.01f, 0f));
-        SceneObjects.CreateMesh("Grid", PrimitiveMeshes.GridLines(Ground.Width, 20), DefaultMaterials.Unlit(new Color(0.45f, 0.5f, 0.56f)));
+        var grid = SceneObjects.CreateMesh("Grid", PrimitiveMeshes.GridLines(Ground.Width, 20), DefaultMaterials.Unlit(new Color(0.45f, 0.5f, 0.56f)));
         if (FeatureDemos)
         {
             BuildFeatureDemos();
         }
+
+        return grid.GameObject;
     }
 
     private static void BuildFeatureDemos()
@@ -60,9 +68,9 @@ public static class StartScene
         new GameObject("StartSceneMarks").AddComponent<StartSceneMarks>().Outlined = cube;
     }
 
-    private static void BuildCameraRig()
+    private static CameraModeSwitcher BuildCameraRig()
     {
         var camera = SceneObjects.CreateMainCamera(new Vector3(0f, 20f, 0f), Vector3.Zero);
-        CameraRigSetup.Build(camera.GameObject, Ground);
+        return CameraRigSetup.Build(camera.GameObject, Ground);
     }
 }

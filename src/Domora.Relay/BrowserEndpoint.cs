@@ -7,10 +7,14 @@ namespace Domora.Relay;
 
 /// <summary>
 /// The browser tool's WebSocket. The page sends {"type":"pair","code":…} and {"type":"send","data":call record};
-/// the relay answers "paired", "sent" or "error", and pushes "unity_message" and "device" messages for the paired code.
+/// the relay answers "paired", "sent" or "error", and pushes "unity_message", "device" and "register_refused" messages
+/// for the paired code.
 /// </summary>
-internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, RelayLog log)
+internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, RelayOptions options, RelayLog log, MemoryGiveBack memory)
 {
+    // A page that guesses tokens can try thousands of times a second; the log says so once a second.
+    private readonly RateLimitedLine _refusedLine = new(log, TimeSpan.FromSeconds(1));
+
     /// <summary>Largest message a page may send, in bytes.</summary>
     public const int MaxMessageBytes = 1 << 20;
 
@@ -27,13 +31,17 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
 
         if (policy.Refusal(context.Request) is { } refusal)
         {
-            log.Write($"refused a browser connection from {context.Connection.RemoteIpAddress}: {refusal}");
+            _refusedLine.Write($"refused a browser connection from {context.Connection.RemoteIpAddress}: {refusal}");
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var browser = new BrowserSession($"page #{Interlocked.Increment(ref _counter)}", socket);
+        var browser = new BrowserSession($"page #{Interlocked.Increment(ref _counter)}", socket, options, log, held =>
+        {
+            memory.Released(held);
+            context.Abort();
+        });
         log.Write($"browser {browser.Name} connected");
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         var pump = browser.PumpAsync(stop.Token);
@@ -41,7 +49,7 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         {
             await ReceiveAsync(socket, browser, stop.Token);
         }
-        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or IOException)
         {
             // The page closed or the relay is stopping.
         }
@@ -106,7 +114,7 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         {
             case "pair" when (message["code"] as JValue)?.Value?.ToString() is { Length: > 0 } code:
                 var online = hub.Pair(browser, code);
-                log.Write($"browser {browser.Name} paired with code {code}");
+                log.Write($"browser {browser.Name} paired with code {Echo.Cut(code)}");
                 await browser.SendAsync(JsonFrames.Compact(new JObject { ["type"] = "paired", ["code"] = code, ["deviceOnline"] = online }));
                 break;
             case "send" when message["data"] is JObject call:
@@ -124,11 +132,16 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         var device = code is null ? null : hub.Device(code);
         if (device is null)
         {
-            await browser.SendAsync(Error(code is null ? "pair with a device code first" : $"no device is registered under code {code}"));
+            await browser.SendAsync(Error(code is null ? "pair with a device code first" : $"no device is registered under code {Echo.Cut(code)}"));
             return;
         }
 
-        await device.SendLineAsync(JsonFrames.Compact(new JObject { ["type"] = "browser_message", ["data"] = call }));
+        if (!await device.SendLineAsync(JsonFrames.Compact(new JObject { ["type"] = "browser_message", ["data"] = call })))
+        {
+            await browser.SendAsync(Error($"the device under code {Echo.Cut(code!)} has gone or stopped reading; the call was not sent"));
+            return;
+        }
+
         await browser.SendAsync(JsonFrames.Compact(new JObject
         {
             ["type"] = "sent",

@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.AspNetCore.Connections;
 using Newtonsoft.Json.Linq;
 
@@ -5,74 +6,126 @@ namespace Domora.Relay;
 
 /// <summary>
 /// Serves one device's TCP connection: frames in, "registered" and "browser_message" frames out. A refused frame is
-/// logged and skipped; the connection stays up. A quiet device is kept as long as its connection lives.
+/// logged and skipped; the connection stays up. A quiet device is kept as long as its connection lives. At most
+/// <see cref="RelayOptions.MaxDevices"/> connections are served; a frame that has not ended within
+/// <see cref="RelayOptions.FrameTimeout"/> is dropped with its bytes.
 /// </summary>
-internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : ConnectionHandler
+internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions options, RelayLog log, MemoryGiveBack memory) : ConnectionHandler
 {
+    private readonly RateLimitedLine _refusedLine = new(log, TimeSpan.FromSeconds(1));
+    private int _connections;
+
     /// <inheritdoc/>
     public override async Task OnConnectedAsync(ConnectionContext connection)
     {
+        try
+        {
+            if (Interlocked.Increment(ref _connections) > options.MaxDevices)
+            {
+                _refusedLine.Write($"refused a device connection from {connection.RemoteEndPoint}: {options.MaxDevices} devices are connected (--max-devices)");
+                return;
+            }
+
+            await ServeAsync(connection);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _connections);
+        }
+    }
+
+    private async Task ServeAsync(ConnectionContext connection)
+    {
         SocketKeepAlive.Enable(connection);
-        var device = new DeviceSession($"{connection.RemoteEndPoint} ({connection.ConnectionId})", connection.Transport.Output);
+        var device = new DeviceSession($"{connection.RemoteEndPoint} ({connection.ConnectionId})", connection.Transport.Output, options, log, held =>
+        {
+            memory.Released(held);
+            connection.Abort();
+        });
         log.Write($"device {device.Name} connected");
+        var writer = device.PumpAsync();
         var splitter = new DeviceFrameSplitter();
-        var frames = new List<DeviceFrame>();
         var input = connection.Transport.Input;
+        using var frameClock = new Timer(_ => input.CancelPendingRead());
         try
         {
             while (true)
             {
+                frameClock.Change(splitter.HasUnfinishedFrame ? Remaining(splitter) : Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
                 var read = await input.ReadAsync(connection.ConnectionClosed);
+                if (splitter.HasUnfinishedFrame && Remaining(splitter) == TimeSpan.Zero)
+                {
+                    log.Write($"dropped an unfinished frame from device {device.Name}: it did not end within {options.FrameTimeout.TotalSeconds:0.###} s");
+                    memory.Released(splitter.BufferBytes);
+                    splitter.Abandon();
+                }
+
                 foreach (var segment in read.Buffer)
                 {
-                    splitter.Feed(segment.Span, frames);
+                    var rest = segment;
+                    while (!rest.IsEmpty)
+                    {
+                        var complete = splitter.TryFeed(rest.Span, out var used, out var frame);
+                        rest = rest[used..];
+                        if (complete)
+                        {
+                            await HandleAsync(device, frame);
+                        }
+                    }
                 }
 
                 input.AdvanceTo(read.Buffer.End);
-                foreach (var frame in frames)
-                {
-                    await HandleAsync(device, frame);
-                }
-
-                frames.Clear();
-                if (read.IsCompleted || read.IsCanceled)
+                if (read.IsCompleted)
                 {
                     break;
                 }
             }
         }
-        catch (Exception e) when (e is OperationCanceledException or ConnectionResetException or IOException)
+        catch (Exception e) when (e is OperationCanceledException or ConnectionResetException or IOException or ConnectionAbortedException)
         {
             // The device went away without closing; the log line below says so.
         }
         finally
         {
+            memory.Released(splitter.BufferBytes);
+            device.Close();
+            await writer;
             await hub.RemoveAsync(device);
-            log.Write($"device {device.Name} disconnected" + (device.Code is { } code ? $" (code {code})" : ""));
+            log.Write($"device {device.Name} disconnected" + (device.Code is { } code ? $" (code {Echo.Cut(code)})" : ""));
         }
+    }
+
+    private TimeSpan Remaining(DeviceFrameSplitter splitter)
+    {
+        var left = options.FrameTimeout - splitter.UnfinishedFor;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     private async Task HandleAsync(DeviceSession device, DeviceFrame frame)
     {
-        var message = frame.Text is null ? null : JsonFrames.ParseObject(frame.Text);
-        if (message is null)
+        CheckedFrame found = default;
+        var refusal = frame.Refusal ?? DeviceFrameCheck.Check(frame.Bytes.Span, out found);
+        if (refusal is not null)
         {
-            log.Write($"refused a frame from device {device.Name}: {frame.Refusal ?? "not a JSON object"}");
+            log.Write($"refused a frame from device {device.Name}: {refusal}");
             return;
         }
 
-        switch ((message["type"] as JValue)?.Value as string)
+        switch (found.Type)
         {
-            case "register":
-                await RegisterAsync(device, message);
+            case DeviceFrameType.UnityMessage:
+                await ForwardAsync(device, frame.Bytes[found.Data]);
                 break;
-            case "heartbeat":
+            case DeviceFrameType.Heartbeat:
                 break;
-            case "unity_message":
-                await ForwardAsync(device, message);
+            case DeviceFrameType.Register when JsonFrames.ParseObject(Encoding.UTF8.GetString(frame.Bytes.Span)) is { } register:
+                await RegisterAsync(device, register);
+                break;
+            case DeviceFrameType.Register:
+                log.Write($"refused a frame from device {device.Name}: a register frame the JSON library cannot read");
                 break;
             default:
-                log.Write($"ignored a frame of unknown type from device {device.Name}: {Shorten(frame.Text!)}");
+                log.Write($"ignored a frame of unknown type from device {device.Name}: {Echo.Cut(Encoding.UTF8.GetString(frame.Bytes.Span))}");
                 break;
         }
     }
@@ -80,12 +133,8 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : Co
     private async Task RegisterAsync(DeviceSession device, JObject message)
     {
         var code = (message["code"] as JValue)?.Value?.ToString() ?? "";
-        var success = code.Length > 0;
-        if (success)
-        {
-            await hub.RegisterAsync(code, device);
-        }
-        else
+        var success = code.Length > 0 && await hub.RegisterAsync(code, device);
+        if (code.Length == 0)
         {
             log.Write($"refused a register frame without a code from device {device.Name}");
         }
@@ -94,24 +143,14 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayLog log) : Co
         await device.SendLineAsync(JsonFrames.Compact(reply));
     }
 
-    private async Task ForwardAsync(DeviceSession device, JObject message)
+    /// <summary>Passes the call's "data" on exactly as the device wrote it; a device that does not hold its code is not heard.</summary>
+    private async Task ForwardAsync(DeviceSession device, ReadOnlyMemory<byte> data)
     {
-        // A device replaced under its code keeps its connection, but its calls no longer reach the pages.
-        if (!hub.IsCurrent(device))
+        if (!hub.IsHeard(device))
         {
             return;
         }
 
-        var code = device.Code!;
-        var toPages = new JObject
-        {
-            ["type"] = "unity_message",
-            ["code"] = code,
-            ["time"] = JsonFrames.NowMilliseconds(),
-            ["data"] = message["data"],
-        };
-        await hub.TellAsync(code, JsonFrames.Compact(toPages));
+        await hub.TellAsync(device.Code!, PageMessages.Mirrored(device.CodeJson, JsonFrames.NowMilliseconds(), data.Span));
     }
-
-    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 }

@@ -25,12 +25,12 @@ internal sealed class OriginPolicy(IPAddress listenAddress, string token)
 
         if (!string.Equals(origin, "http://" + request.Host.Value, StringComparison.OrdinalIgnoreCase))
         {
-            return $"Origin {origin} is not this relay's page";
+            return $"Origin {Echo.Cut(origin)} is not this relay's page";
         }
 
         if (IPAddress.IsLoopback(listenAddress) && !LoopbackHosts.Contains(request.Host.Host, StringComparer.OrdinalIgnoreCase))
         {
-            return $"host name {request.Host.Host} is not a loopback name";
+            return $"host name {Echo.Cut(request.Host.Host)} is not a loopback name";
         }
 
         var given = Encoding.UTF8.GetBytes(request.Query["token"].ToString());

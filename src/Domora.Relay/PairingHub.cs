@@ -2,40 +2,61 @@ using Newtonsoft.Json.Linq;
 
 namespace Domora.Relay;
 
-/// <summary>Who is connected: one device per code, and the browser pages paired with each code.</summary>
+/// <summary>
+/// Who is connected: one device per code, and the browser pages paired with each code. A code belongs to the device
+/// that registered it for as long as that device's connection lives; another device asking for it is refused.
+/// </summary>
 internal sealed class PairingHub(RelayLog log)
 {
     private readonly Lock _lock = new();
     private readonly Dictionary<string, DeviceSession> _devices = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, HashSet<BrowserSession>> _browsers = new(StringComparer.Ordinal);
 
-    /// <summary>Makes <paramref name="device"/> the device for <paramref name="code"/>; an earlier one is replaced.</summary>
-    public async Task RegisterAsync(string code, DeviceSession device)
+    // Each code's pages as an array that is replaced, never changed, so a mirrored call reads it without copying.
+    private readonly Dictionary<string, BrowserSession[]> _browsers = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes <paramref name="device"/> the device for <paramref name="code"/>, unless another live device holds it: then
+    /// the pages paired with the code are told of the refused attempt, and false is returned.
+    /// </summary>
+    public async Task<bool> RegisterAsync(string code, DeviceSession device)
     {
-        DeviceSession? replaced;
+        DeviceSession? holder;
         lock (_lock)
         {
-            if (device.Code is not null && device.Code != code && _devices.GetValueOrDefault(device.Code) == device)
+            holder = _devices.GetValueOrDefault(code);
+            if (holder is null || holder == device)
             {
-                _devices.Remove(device.Code);
+                if (device.Code is { } old && old != code && _devices.GetValueOrDefault(old) == device)
+                {
+                    _devices.Remove(old);
+                }
+
+                _devices[code] = device;
+                device.SetCode(code);
+                holder = null;
             }
-
-            _devices.TryGetValue(code, out replaced);
-            _devices[code] = device;
-            device.Code = code;
         }
 
-        if (replaced is not null && replaced != device)
+        if (holder is not null)
         {
-            replaced.Code = null;
-            log.Write($"device {replaced.Name} was replaced under code {code} by {device.Name}; its frames are no longer forwarded");
+            log.Write($"refused device {device.Name} the code {Echo.Cut(code)}: device {holder.Name} holds it");
+            await TellAsync(code, JsonFrames.Compact(new JObject
+            {
+                ["type"] = "register_refused",
+                ["code"] = code,
+                ["time"] = JsonFrames.NowMilliseconds(),
+                ["device"] = device.Name,
+                ["holder"] = holder.Name,
+            }));
+            return false;
         }
 
-        log.Write($"device {device.Name} registered under code {code}");
+        log.Write($"device {device.Name} registered under code {Echo.Cut(code)}");
         await TellAsync(code, DeviceStatus(code, true));
+        return true;
     }
 
-    /// <summary>Forgets a device whose connection ended, unless another device has taken its code since.</summary>
+    /// <summary>Forgets a device whose connection ended.</summary>
     public async Task RemoveAsync(DeviceSession device)
     {
         var code = device.Code;
@@ -66,25 +87,13 @@ internal sealed class PairingHub(RelayLog log)
         }
     }
 
-    /// <summary>True when <paramref name="device"/> is the current device for its code.</summary>
-    public bool IsCurrent(DeviceSession device)
-    {
-        var code = device.Code;
-        return code is not null && Device(code) == device;
-    }
-
     /// <summary>Pairs a page with a code, leaving any earlier pairing; says whether a device is there now.</summary>
     public bool Pair(BrowserSession browser, string code)
     {
         lock (_lock)
         {
             Unpair(browser);
-            if (!_browsers.TryGetValue(code, out var set))
-            {
-                _browsers[code] = set = [];
-            }
-
-            set.Add(browser);
+            _browsers[code] = [.. _browsers.GetValueOrDefault(code) ?? [], browser];
             browser.Code = code;
             return _devices.ContainsKey(code);
         }
@@ -99,29 +108,45 @@ internal sealed class PairingHub(RelayLog log)
         }
     }
 
-    /// <summary>Sends one message to every page paired with <paramref name="code"/>.</summary>
-    public async Task TellAsync(string code, string message)
+    /// <summary>Sends one text message to every page paired with <paramref name="code"/>.</summary>
+    public Task TellAsync(string code, string message) => TellAsync(code, new PageMessage(System.Text.Encoding.UTF8.GetBytes(message)));
+
+    /// <summary>Sends one message to every page paired with <paramref name="code"/>; a page that stalls is dropped by its own queue.</summary>
+    public async Task TellAsync(string code, PageMessage message)
     {
-        BrowserSession[] pages;
+        BrowserSession[]? pages;
         lock (_lock)
         {
-            pages = _browsers.TryGetValue(code, out var set) ? [.. set] : [];
+            pages = _browsers.GetValueOrDefault(code);
         }
 
-        foreach (var page in pages)
+        foreach (var page in pages ?? [])
         {
             await page.SendAsync(message);
         }
     }
 
+    /// <summary>True when <paramref name="device"/> holds its code and a page is paired with it, so its calls have somewhere to go.</summary>
+    public bool IsHeard(DeviceSession device)
+    {
+        lock (_lock)
+        {
+            return device.Code is { } code && _devices.GetValueOrDefault(code) == device && _browsers.ContainsKey(code);
+        }
+    }
+
     private void Unpair(BrowserSession browser)
     {
-        if (browser.Code is { } old && _browsers.TryGetValue(old, out var set))
+        if (browser.Code is { } old && _browsers.TryGetValue(old, out var pages))
         {
-            set.Remove(browser);
-            if (set.Count == 0)
+            var rest = Array.FindAll(pages, page => page != browser);
+            if (rest.Length == 0)
             {
                 _browsers.Remove(old);
+            }
+            else
+            {
+                _browsers[old] = rest;
             }
         }
 

@@ -17,7 +17,7 @@ internal static class Program
             return 2;
         }
 
-        var token = options.Token ?? TokenFile.LoadOrCreate(TokenFile.DefaultPath);
+        var token = options.Token ?? TokenFile.LoadOrCreate(TokenFile.DefaultPath, new RelayLog(Console.WriteLine).Write);
         await using var relay = await RelayServer.StartAsync(options with { Token = token }, Console.WriteLine);
         await relay.WaitForShutdownAsync();
         return 0;

@@ -44,6 +44,8 @@ public sealed class RelayServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton(log);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<MemoryGiveBack>();
         builder.Services.AddSingleton<PairingHub>();
         builder.Services.AddSingleton(new OriginPolicy(options.ListenAddress, token));
         builder.Services.AddSingleton<BrowserEndpoint>();

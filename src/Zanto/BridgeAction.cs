@@ -2,6 +2,7 @@ using Domora.Engine.Logging;
 using NativeMethod;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Zanto.Cameras;
 using Zanto.Events;
 using Zanto.Layout;
 using Zanto.Scene;
@@ -122,7 +123,7 @@ public sealed class BridgeAction
         WithScene(nameof(ChangeFloorInEditor), scene => ShowFloor(scene, data));
     }
 
-    /// <summary>The whole-house view: every floor, no scene, the perspective camera.</summary>
+    /// <summary>The whole-house view: every floor, each lifted clear of the one below, no scene, the perspective camera flying to frame them all.</summary>
     public void WholeHouseEnter()
     {
         Received(nameof(WholeHouseEnter), null);
@@ -131,8 +132,13 @@ public sealed class BridgeAction
             scene.ShowAllFloors();
             scene.SetMode(HouseSceneMode.WholeHouse);
             CameraEvents.OnRequestGroundHeightChange?.Invoke(scene.GroundHeight, true, GroundEaseSeconds);
+            Refit(scene);
         });
         CameraEvents.OnRequestButtonAction?.Invoke(CameraEvents.Action.ForcePerspectiveMode, true);
+        if (Scene is not null && LiveRig is { } rig)
+        {
+            rig.ResetCamera();
+        }
     }
 
     public void IlluminationSceneEnter()
@@ -160,7 +166,7 @@ public sealed class BridgeAction
         EnterScene(nameof(SecuritySceneEnter), data, HouseSceneMode.Security);
     }
 
-    /// <summary>{"showRoomNames": bool, "showIcons": bool}, at least one of them.</summary>
+    /// <summary>{"showRoomNames": bool, "showIcons": bool, "showRoomArea": bool}, at least one of them.</summary>
     public void UpdateSetting(JObject data)
     {
         Received(nameof(UpdateSetting), data);
@@ -168,12 +174,13 @@ public sealed class BridgeAction
         {
             var names = OptionalBool(data, "showRoomNames", "");
             var icons = OptionalBool(data, "showIcons", "");
-            if (names is null && icons is null)
+            var area = OptionalBool(data, "showRoomArea", "");
+            if (names is null && icons is null && area is null)
             {
                 throw new HouseFormatException("showRoomNames", "is missing, and so is showIcons; expected true or false");
             }
 
-            scene.SetLabels(names, icons);
+            scene.SetLabels(names, icons, area);
         });
     }
 
@@ -227,7 +234,7 @@ public sealed class BridgeAction
         });
     }
 
-    /// <summary>{"id": device}: shows the device's floor and flies the camera to the device.</summary>
+    /// <summary>{"id": device}: shows the device's floor (with those below it) and flies the camera to the device.</summary>
     public void FocusToDevice(JObject data)
     {
         Received(nameof(FocusToDevice), data);
@@ -235,13 +242,26 @@ public sealed class BridgeAction
         {
             var device = Device(scene, data);
             var floorId = scene.House.FloorOf(device.Data).Id;
-            if (scene.ShownFloorId is { } shown && scene.Floors[shown].Data.Level < scene.Floors[floorId].Data.Level)
+            // Floors shown above the device's would stand between it and the camera.
+            if (scene.ShownFloorId != floorId)
             {
                 ShowFloor(scene, floorId);
             }
 
-            CameraEvents.OnRequestObjectFocus?.Invoke(device.Object, false);
+            DeviceFocus.Fly(scene, device, LiveRig);
         });
+    }
+
+    /// <summary>The camera rig the house is shown with, or null without one.</summary>
+    private static CameraModeSwitcher? LiveRig => CameraModeSwitcher.Instance is { } rig && Domora.Engine.Core.EngineObject.Alive(rig) ? rig : null;
+
+    /// <summary>Keeps the perspective start pose on the floors shown.</summary>
+    private static void Refit(HouseScene scene)
+    {
+        if (LiveRig is { } rig)
+        {
+            HouseCameraFit.FitPerspective(scene, rig);
+        }
     }
 
     private static void Received(string method, JObject? data) =>
@@ -267,6 +287,11 @@ public sealed class BridgeAction
         }
 
         CameraEvents.OnRequestGroundHeightChange?.Invoke(scene.GroundHeight, true, GroundEaseSeconds);
+        Refit(scene);
+        if (LiveRig is { orthoMode: false } rig)
+        {
+            rig.ResetCamera();
+        }
     }
 
     private void EnterScene(string method, JObject? data, HouseSceneMode mode) => WithScene(method, scene =>

@@ -2,11 +2,13 @@ using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Logging;
 using Domora.Engine.Obfuscation;
+using Domora.Engine.Platform;
 using Domora.Engine.Rendering;
 using Domora.Engine.Touch;
 using NativeMethod;
 using Zanto.Cameras;
 using Zanto.Designer;
+using Zanto.Events;
 using Zanto.Picking;
 using Zanto.Scene;
 
@@ -22,6 +24,8 @@ public sealed class SceneLoaderManager : Behaviour
 
     private string? _greeting;
     private Finger? _longPressed;
+    private (int Width, int Height) _fittedScreen;
+    private bool _wasTopDown = true;
 
     /// <summary>The logic object whose house is shown; the live one unless a test gives its own.</summary>
     public BridgeAction Logic = BridgeAction.Instance;
@@ -43,6 +47,22 @@ public sealed class SceneLoaderManager : Behaviour
 
     protected override void Update()
     {
+        // A turned or resized screen gets start poses that fit its new shape.
+        if (Scene is not null && (Screen.Width, Screen.Height) != _fittedScreen)
+        {
+            Fit(Scene);
+        }
+
+        if (CameraModeSwitcher.Instance is { } rig && Alive(rig))
+        {
+            if (rig.orthoMode && !_wasTopDown)
+            {
+                EnteredTopDown(rig);
+            }
+
+            _wasTopDown = rig.orthoMode;
+        }
+
         foreach (var finger in TouchPackage.Fingers)
         {
             if (finger.Set && !finger.Up && finger.Age >= LongPressSeconds && !ReferenceEquals(finger, _longPressed) && IsStill(finger))
@@ -97,6 +117,23 @@ public sealed class SceneLoaderManager : Behaviour
         return result;
     }
 
+    /// <summary>
+    /// The plan shows one floor: leaving the whole house's stacked floors for the top-down view shows the
+    /// lowest floor and flies to the plan's start view.
+    /// </summary>
+    private void EnteredTopDown(CameraModeSwitcher rig)
+    {
+        if (Scene is not { ShownFloorId: null, FloorOrder.Count: > 1 } scene)
+        {
+            return;
+        }
+
+        scene.ShowFloor(scene.FloorOrder[0].Data.Id);
+        CameraEvents.OnRequestGroundHeightChange?.Invoke(scene.GroundHeight, true, 0.5f);
+        HouseCameraFit.FitPerspective(scene, rig);
+        rig.ResetCamera();
+    }
+
     private void OnTap(Finger finger)
     {
         // A finger that began over the interface belongs to it; a long press is not also a tap.
@@ -135,8 +172,14 @@ public sealed class SceneLoaderManager : Behaviour
 
         Scene = HouseSceneBuilder.Build(house, EditorConfig.Instance, Transform);
         Logic.Scene = Scene;
-        HouseCameraFit.Apply(Scene, CameraModeSwitcher.Instance);
+        Fit(Scene);
         Log.Info($"[SceneLoaderManager] built {house.Name}: {house.Floors.Count} floors, {house.Rooms.Count} rooms, {house.Walls.Count} walls, {house.Devices.Count} devices");
+    }
+
+    private void Fit(HouseScene scene)
+    {
+        _fittedScreen = (Screen.Width, Screen.Height);
+        HouseCameraFit.Apply(scene, CameraModeSwitcher.Instance);
     }
 
     // A missing or wrong dynamic key must show, but must not stop the scene.

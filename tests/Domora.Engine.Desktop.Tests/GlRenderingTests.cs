@@ -100,6 +100,28 @@ public class GlRenderingTests(GlThread gl)
     }
 
     [Fact]
+    public void ATextureLargerThanTheDriverHoldsIsReportedOnceInsteadOfDrawingNothingSilently()
+    {
+        Assert.True(gl.Backend.MaxTextureSize >= Rendering.GraphicsLimits.GuaranteedMaxTextureSize, $"{gl.Backend.MaxTextureSize}");
+        var material = new Material(TestShaders.MainAndTint());
+        var tall = new Texture2D(1, gl.Backend.MaxTextureSize + 1) { Name = "Tall" };
+        using var log = Logging.Log.Capture();
+        for (var frame = 0; frame < 2; frame++)
+        {
+            Render(pipeline => pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRendering, cmd =>
+            {
+                cmd.SetMaterialTexture(material, Shader.PropertyToID("_TintTex"), tall);
+                cmd.Blit(RenderTargetId.CameraTarget, RenderTargetId.CameraTarget, material);
+            })));
+        }
+
+        Assert.Equal(
+            [$"texture 'Tall' of 1x{gl.Backend.MaxTextureSize + 1} texels is larger than the driver's largest, {gl.Backend.MaxTextureSize}: it is not drawn"],
+            log.MessagesAt(Logging.LogLevel.Error).Where(m => m.StartsWith("texture 'Tall'", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith("OpenGL reported", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ACameraWithATargetTextureRendersIntoItAndLeavesTheFrameAlone()
     {
         var texture = new RenderTexture(32, 16);

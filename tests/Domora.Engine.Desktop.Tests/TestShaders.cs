@@ -5,8 +5,6 @@ namespace Domora.Engine.Desktop.Tests;
 /// <summary>Small shaders for pixel tests, built from inline GLSL (never registered, so other tests never see them).</summary>
 internal static class TestShaders
 {
-    private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, ShaderLibrary.FolderName);
-
     /// <summary>Fills the target with "_Tint" under a pass's JSON render state (for example a stencil test).</summary>
     public static Shader FullScreenTint(string name, string state = "") => FullScreen(name, """
         uniform vec4 _Tint;
@@ -65,5 +63,5 @@ internal static class TestShaders
           {{state}} "cull": "Off", "zTest": "Always", "zWrite": false } ] }
         """);
 
-    private static Shader Parse(string json) => ShaderAsset.Parse(json, Folder);
+    private static Shader Parse(string json) => ShaderAsset.Parse(json, ShaderLibrary.ReadBuiltInSource);
 }

@@ -6,7 +6,7 @@ namespace Domora.Player.Tests;
 /// The house as the player shows it, in the four views the README pictures; each run's screenshot is
 /// checked for what the view must show. With DOMORA_SCREENSHOTS set to a folder, the shots are kept there.
 /// </summary>
-public sealed class HouseScreenshotTests
+public sealed partial class HouseScreenshotTests
 {
     private static readonly string Samples = Path.Combine(RepositoryRoot(), "samples");
 
@@ -40,21 +40,26 @@ public sealed class HouseScreenshotTests
         var (whole, _) = Shoot("perspective", ["--frames", "210", "--host", Path.Combine(Samples, "perspective.host")]);
         var (security, _) = Shoot("security", ["--frames", "210", "--host", Path.Combine(Samples, "security.host")]);
 
-        // Walls seen from the side, in both; the x-ray tint of hidden cameras and locks only in the security scene.
-        Assert.True(Count(whole, 136, 145, 171) > 20_000, "walls seen from the side");
-        Assert.True(Count(security, 136, 145, 171) > 20_000, "walls seen from the side");
+        // The cut walls' faces turned to the camera, in both; the x-ray tint of hidden cameras and locks only in the security scene.
+        Assert.True(Count(whole, 51, 54, 66) > 20_000, "walls seen from the side");
+        Assert.True(Count(security, 51, 54, 66) > 20_000, "walls seen from the side");
 
-        // The bulb icons share the tint's yellow, so the tint is compared with the icons hidden.
-        var (bareWhole, _) = Shoot("perspective-bare", ["--frames", "210", "--host", WithoutIcons("perspective.host")], keep: false);
-        var (bareSecurity, _) = Shoot("security-bare", ["--frames", "210", "--host", WithoutIcons("security.host")], keep: false);
+        // The bulb icons share the tint's yellow, so the tint is compared with the icons hidden; the cut
+        // walls hide little from the whole-house view, so both fly to the front door's lock behind the south wall.
+        var (bareWhole, _) = Shoot("perspective-bare", ["--frames", "300", "--host", WithoutIcons("perspective.host")], keep: false);
+        var (bareSecurity, _) = Shoot("security-bare", ["--frames", "300", "--host", WithoutIcons("security.host")], keep: false);
         Assert.True(XRayed(bareSecurity) >= XRayed(bareWhole) + 8, $"{XRayed(bareSecurity)} x-rayed pixels against {XRayed(bareWhole)} without the scene");
     }
 
-    /// <summary>A copy of a sample host session that hides the icons at its end; the file stays for the test run's life.</summary>
+    /// <summary>A copy of a sample host session that hides the icons at its end and flies to the front door's lock; the file stays for the test run's life.</summary>
     private static string WithoutIcons(string sample)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("domora-host-").FullName, sample);
-        File.WriteAllLines(path, [.. File.ReadAllLines(Path.Combine(Samples, sample)), """1.7 {"callId":"9","methodName":"UpdateSetting","parameter":"{\"showIcons\":false}"}"""]);
+        File.WriteAllLines(path, [
+            .. File.ReadAllLines(Path.Combine(Samples, sample)),
+            """1.7 {"callId":"9","methodName":"UpdateSetting","parameter":"{\"showIcons\":false}"}""",
+            """1.8 {"callId":"10","methodName":"FocusToDevice","parameter":"{\"id\":\"lock-front\"}"}""",
+        ]);
         return path;
     }
 
@@ -91,13 +96,13 @@ public sealed class HouseScreenshotTests
         return count;
     }
 
-    private static (ImageResult Shot, PlayerOutput Run) Shoot(string name, string[] args, bool keep = true)
+    private static (ImageResult Shot, PlayerOutput Run) Shoot(string name, string[] args, bool keep = true, string size = "1280x720")
     {
         var dir = Directory.CreateTempSubdirectory("domora-house-");
         var path = Path.Combine(dir.FullName, name + ".png");
         try
         {
-            var run = PlayerProcess.Run([.. args, "--size", "1280x720", "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" }, timeoutSeconds: 120);
+            var run = PlayerProcess.Run([.. args, "--size", size, "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" }, timeoutSeconds: 120);
             Assert.Equal(0, run.ExitCode);
             if (keep && Environment.GetEnvironmentVariable("DOMORA_SCREENSHOTS") is { Length: > 0 } folder)
             {
@@ -123,7 +128,7 @@ public sealed class HouseScreenshotTests
         return count;
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

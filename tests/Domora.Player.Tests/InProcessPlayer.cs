@@ -30,7 +30,23 @@ internal sealed class InProcessPlayer : IDisposable
 
     public int Builds => Headless.Log!.Messages.Count(m => m.StartsWith(Built, StringComparison.Ordinal));
 
-    public void WaitForHouse(int builds) => Headless.StepUntil(() => Builds >= builds, maxFrames: 2_000);
+    /// <summary>
+    /// Steps until the house has been built <paramref name="builds"/> times. The content is read and
+    /// checked on worker threads, so frames are a millisecond apart to give them wall time.
+    /// </summary>
+    public void WaitForHouse(int builds)
+    {
+        for (var frame = 0; Builds < builds; frame++)
+        {
+            if (frame == 2_000)
+            {
+                throw new TimeoutException($"the house was not built {builds} times within 2000 frames");
+            }
+
+            Headless.Step();
+            Thread.Sleep(1);
+        }
+    }
 
     public void Dispose()
     {

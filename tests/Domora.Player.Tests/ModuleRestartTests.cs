@@ -1,5 +1,5 @@
-using Domora.Embedding;
 using System.Runtime.CompilerServices;
+using Domora.Embedding;
 using Domora.Engine.Hosting;
 using Domora.Engine.HotUpdate;
 using Domora.Engine.Input;

@@ -4,6 +4,20 @@ namespace Domora.Relay.Tests;
 
 public class DeviceFrameSplitterTests
 {
+    /// <summary>Feeds one chunk and adds what it completed, as text or "refused: " and the reason.</summary>
+    private static void Feed(DeviceFrameSplitter splitter, ReadOnlySpan<byte> chunk, List<string> frames)
+    {
+        while (!chunk.IsEmpty)
+        {
+            var complete = splitter.TryFeed(chunk, out var used, out var frame);
+            chunk = chunk[used..];
+            if (complete)
+            {
+                frames.Add(frame.Refusal is null ? Encoding.UTF8.GetString(frame.Bytes.Span) : "refused: " + frame.Refusal);
+            }
+        }
+    }
+
     public static TheoryData<string, string[]> Streams() => new()
     {
         { "{\"a\":1}\n", ["{\"a\":1}"] },
@@ -23,13 +37,13 @@ public class DeviceFrameSplitterTests
         foreach (var chunk in new[] { 1, 2, 3, 7, bytes.Length })
         {
             var splitter = new DeviceFrameSplitter();
-            var frames = new List<DeviceFrame>();
+            var frames = new List<string>();
             for (var at = 0; at < bytes.Length; at += chunk)
             {
-                splitter.Feed(bytes.AsSpan(at, Math.Min(chunk, bytes.Length - at)), frames);
+                Feed(splitter, bytes.AsSpan(at, Math.Min(chunk, bytes.Length - at)), frames);
             }
 
-            Assert.Equal(expected, frames.Select(f => f.Text ?? "refused: " + f.Refusal));
+            Assert.Equal(expected, frames);
         }
     }
 
@@ -37,23 +51,23 @@ public class DeviceFrameSplitterTests
     public void AfterAnOversizedFrameTheNextFrameInColumn0IsRead()
     {
         var splitter = new DeviceFrameSplitter();
-        var frames = new List<DeviceFrame>();
+        var frames = new List<string>();
 
-        splitter.Feed(Encoding.UTF8.GetBytes("{\"x\":\"" + new string('y', DeviceFrameSplitter.MaxFrameBytes) + "\n  } ]\n"), frames);
-        splitter.Feed(Encoding.UTF8.GetBytes("{\"ok\":true}\n"), frames);
+        Feed(splitter, Encoding.UTF8.GetBytes("{\"x\":\"" + new string('y', DeviceFrameSplitter.MaxFrameBytes) + "\n  } ]\n"), frames);
+        Feed(splitter, Encoding.UTF8.GetBytes("{\"ok\":true}\n"), frames);
 
-        Assert.Equal(["refused: frame over 1 MiB", "{\"ok\":true}"], frames.Select(f => f.Text ?? "refused: " + f.Refusal));
+        Assert.Equal(["refused: frame over 1 MiB", "{\"ok\":true}"], frames);
     }
 
     [Fact]
     public void AFrameOfExactly1MiBIsAccepted()
     {
         var splitter = new DeviceFrameSplitter();
-        var frames = new List<DeviceFrame>();
+        var frames = new List<string>();
         var text = "{\"x\":\"" + new string('y', DeviceFrameSplitter.MaxFrameBytes - 8) + "\"}";
 
-        splitter.Feed(Encoding.UTF8.GetBytes(text + "\n"), frames);
+        Feed(splitter, Encoding.UTF8.GetBytes(text + "\n"), frames);
 
-        Assert.Equal(DeviceFrameSplitter.MaxFrameBytes, Assert.Single(frames).Text!.Length);
+        Assert.Equal(DeviceFrameSplitter.MaxFrameBytes, Assert.Single(frames).Length);
     }
 }

@@ -8,13 +8,18 @@ namespace Domora.Relay.Tests;
 public sealed class PageClient : IDisposable
 {
     private readonly ClientWebSocket _socket = new();
+    private readonly Queue<JObject> _batched = new();
 
     /// <summary>Connects as the relay's own page would.</summary>
-    public static async Task<PageClient> ConnectAsync(Domora.Relay.RelayServer server, string? origin = null, string? token = null)
+    public static Task<PageClient> ConnectAsync(Domora.Relay.RelayServer server, string? origin = null, string? token = null) =>
+        ConnectAsync(server.WebPort, token ?? server.Token, origin);
+
+    /// <summary>Connects to a relay's tool port on loopback with its token.</summary>
+    public static async Task<PageClient> ConnectAsync(int webPort, string token, string? origin = null)
     {
         var page = new PageClient();
-        page._socket.Options.SetRequestHeader("Origin", origin ?? $"http://127.0.0.1:{server.WebPort}");
-        await page._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{server.WebPort}/ws?token={token ?? server.Token}"), CancellationToken.None);
+        page._socket.Options.SetRequestHeader("Origin", origin ?? $"http://127.0.0.1:{webPort}");
+        await page._socket.ConnectAsync(new Uri($"ws://127.0.0.1:{webPort}/ws?token={token}"), CancellationToken.None);
         return page;
     }
 
@@ -43,8 +48,30 @@ public sealed class PageClient : IDisposable
         }
     }
 
-    /// <summary>Receives the next message of any type.</summary>
+    /// <summary>Receives the next message of any type; a batch the relay sent as one array is handed out one by one.</summary>
     public async Task<JObject> ReceiveAnyAsync(CancellationToken cancel)
+    {
+        if (_batched.TryDequeue(out var queued))
+        {
+            return queued;
+        }
+
+        var received = JToken.Parse(Encoding.UTF8.GetString(await ReceiveTextAsync(cancel)));
+        if (received is not JArray batch)
+        {
+            return (JObject)received;
+        }
+
+        foreach (var message in batch)
+        {
+            _batched.Enqueue((JObject)message);
+        }
+
+        return _batched.Dequeue();
+    }
+
+    /// <summary>Receives the bytes of the next WebSocket message.</summary>
+    public async Task<byte[]> ReceiveTextAsync(CancellationToken cancel)
     {
         var buffer = new byte[64 * 1024];
         var text = new MemoryStream();
@@ -59,7 +86,7 @@ public sealed class PageClient : IDisposable
             text.Write(buffer, 0, part.Count);
             if (part.EndOfMessage)
             {
-                return JObject.Parse(Encoding.UTF8.GetString(text.ToArray()));
+                return text.ToArray();
             }
         }
     }

@@ -57,6 +57,23 @@ public class RelayForwardingTests
     }
 
     [Fact]
+    public async Task AMirroredCallsDataReachesThePageAsTheDeviceWroteIt()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        using var page = await PageClient.ConnectAsync(relay.Server);
+        await page.PairAsync("ab12");
+        const string data = "{\n    \"methodName\": \"ShowLoading\",\n    \"parameter\": { \"progress\": 1.50, \"big\": 123456789012345678901234567890, \"text\": \"\\u623f\" }\n  }";
+
+        await device.SendAsync("{\n  \"type\": \"unity_message\",\n  \"data\": " + data + "\n}\n");
+
+        var text = System.Text.Encoding.UTF8.GetString(await page.ReceiveTextAsync(CancellationToken.None));
+        Assert.StartsWith("{\"type\":\"unity_message\",\"code\":\"ab12\",\"time\":", text, StringComparison.Ordinal);
+        Assert.EndsWith(",\"data\":" + data + "}", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task PagesSeeOnlyTheCallsOfTheCodeTheyPairedWith()
     {
         await using var relay = await RunningRelay.StartAsync();
@@ -104,7 +121,7 @@ public class RelayForwardingTests
     }
 
     [Fact]
-    public async Task ASecondDeviceWithTheSameCodeReplacesTheFirst()
+    public async Task ASecondDeviceAskingForALiveDevicesCodeIsRefusedAndThePageIsTold()
     {
         await using var relay = await RunningRelay.StartAsync();
         using var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
@@ -113,35 +130,39 @@ public class RelayForwardingTests
         await page.PairAsync("ab12");
         using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
 
-        await second.RegisterAsync("ab12");
+        var answer = await second.RegisterAsync("ab12");
 
-        await relay.WaitForLogAsync("was replaced under code ab12");
-        await first.MirrorAsync(Call("ShowIndex", 1));
+        AssertJson.Equal(new JObject { ["type"] = "registered", ["success"] = false, ["code"] = "ab12" }, answer);
+        var refused = await page.ReceiveAsync("register_refused");
+        Assert.Equal("ab12", (string?)refused["code"]);
+        Assert.Contains(relay.Log, l => l.Contains("refused device", StringComparison.Ordinal) && l.Contains("the code ab12", StringComparison.Ordinal));
+
+        // The newcomer's forged calls never reach the page, and the page's calls still go to the first device.
         await second.MirrorAsync(Call("ShowIndex", 2));
-        Assert.Equal("id-2", (string?)(await page.ReceiveAsync("unity_message"))["data"]!["callId"]);
+        await first.MirrorAsync(Call("ShowIndex", 1));
+        Assert.Equal("id-1", (string?)(await page.ReceiveAsync("unity_message"))["data"]!["callId"]);
         await page.SendAsync(new JObject { ["type"] = "send", ["data"] = Call("PrintMessage") }.ToString());
-        Assert.Contains("browser_message", await second.ReadLineAsync());
-        Assert.True(await first.StaysSilentAsync(TimeSpan.FromMilliseconds(300)));
+        Assert.Contains("browser_message", await first.ReadLineAsync());
+        Assert.True(await second.StaysSilentAsync(TimeSpan.FromMilliseconds(300)));
     }
 
     [Fact]
-    public async Task AClosedDeviceIsReportedOfflineToItsPagesAndTheReplacedOneDoesNotUnregisterItsSuccessor()
+    public async Task AClosedDeviceIsReportedOfflineToItsPagesAndItsCodeIsFreeAgain()
     {
         await using var relay = await RunningRelay.StartAsync();
         var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
         await first.RegisterAsync("ab12");
-        using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
-        await second.RegisterAsync("ab12");
         using var page = await PageClient.ConnectAsync(relay.Server);
         await page.PairAsync("ab12");
 
         first.Dispose();
-        await relay.WaitForLogAsync("disconnected");
-        await page.SendAsync(new JObject { ["type"] = "send", ["data"] = Call("PrintMessage") }.ToString());
-        Assert.Contains("browser_message", await second.ReadLineAsync());
-
-        second.Dispose();
         var status = await page.ReceiveAsync("device");
         AssertJson.Equal(new JObject { ["type"] = "device", ["code"] = "ab12", ["online"] = false }, status);
+
+        using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        Assert.True((bool)(await second.RegisterAsync("ab12"))["success"]!);
+        Assert.True((bool)(await page.ReceiveAsync("device"))["online"]!);
+        await page.SendAsync(new JObject { ["type"] = "send", ["data"] = Call("PrintMessage") }.ToString());
+        Assert.Contains("browser_message", await second.ReadLineAsync());
     }
 }

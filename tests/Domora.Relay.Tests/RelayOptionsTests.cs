@@ -20,7 +20,19 @@ public class RelayOptionsTests
         Assert.Equal((0, 9000, IPAddress.Any, "abc123"), (options.DevicePort, options.WebPort, options.ListenAddress, options.Token));
     }
 
+    [Fact]
+    public void TheLimitsAreRead()
+    {
+        var options = RelayOptions.Parse(["--max-devices", "5", "--frame-timeout", "2.5", "--queue-mib", "3", "--stall-timeout", "1"]);
+
+        Assert.Equal((5, TimeSpan.FromSeconds(2.5), 3L << 20, TimeSpan.FromSeconds(1)), (options.MaxDevices, options.FrameTimeout, options.QueueBytes, options.StallTimeout));
+    }
+
     [Theory]
+    [InlineData("--max-devices", "0")]
+    [InlineData("--frame-timeout", "-1")]
+    [InlineData("--queue-mib", "many")]
+    [InlineData("--stall-timeout", "0")]
     [InlineData("--device-port", "70000")]
     [InlineData("--web-port", "x")]
     [InlineData("--listen", "localhost")]

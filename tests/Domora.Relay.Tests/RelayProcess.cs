@@ -17,8 +17,12 @@ public sealed class RelayProcess : IDisposable
     /// <summary>Everything the relay printed so far.</summary>
     public IReadOnlyCollection<string> Output => _output;
 
-    /// <summary>Starts the relay on the given ports with a fixed token and waits until it prints the tool's address.</summary>
-    public static async Task<RelayProcess> StartAsync(int devicePort, int webPort, string token)
+    /// <summary>
+    /// Starts the relay on the given ports and waits until it prints the tool's address: with a fixed token, or with
+    /// the one it keeps in its token file (null), and with <paramref name="environment"/> added to its own.
+    /// </summary>
+    public static async Task<RelayProcess> StartAsync(
+        int devicePort, int webPort, string? token, IReadOnlyDictionary<string, string>? environment = null, params string[] options)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -27,9 +31,16 @@ public sealed class RelayProcess : IDisposable
             StandardOutputEncoding = Encoding.UTF8,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Domora.Relay.dll"), "--device-port", $"{devicePort}", "--web-port", $"{webPort}", "--token", token })
+        string[] tokenArgs = token is null ? [] : ["--token", token];
+        string[] args = [Path.Combine(AppContext.BaseDirectory, "Domora.Relay.dll"), "--device-port", $"{devicePort}", "--web-port", $"{webPort}", .. tokenArgs, .. options];
+        foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
 
         var relay = new RelayProcess(Process.Start(info) ?? throw new InvalidOperationException("could not start the relay"));
@@ -51,6 +62,26 @@ public sealed class RelayProcess : IDisposable
 
         return relay;
     }
+
+    /// <summary>Waits up to <paramref name="wait"/> for a printed line containing <paramref name="text"/>.</summary>
+    public async Task<string> WaitForOutputAsync(string text, TimeSpan wait)
+    {
+        var deadline = DateTime.UtcNow + wait;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_output.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) is { } line)
+            {
+                return line;
+            }
+
+            await Task.Delay(20);
+        }
+
+        throw new TimeoutException($"the relay printed no line with \"{text}\":\n{string.Join("\n", _output.TakeLast(20))}");
+    }
+
+    /// <summary>The process id, for reading what it holds.</summary>
+    public int Id => _process.Id;
 
     /// <summary>A port that was free a moment ago on loopback.</summary>
     public static int FreePort()

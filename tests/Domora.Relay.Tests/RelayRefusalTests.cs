@@ -104,4 +104,45 @@ public class RelayRefusalTests
         Assert.Contains("<html", await page.Content.ReadAsStringAsync(), StringComparison.OrdinalIgnoreCase);
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
     }
+
+    [Fact]
+    public async Task ValuesAPeerSentAreEchoedIntoTheLogCutShort()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        var huge = new string('c', 100_000);
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        using var page = await PageClient.ConnectAsync(relay.Server);
+
+        await device.RegisterAsync(huge);
+        await page.PairAsync(huge);
+        await device.SendAsync("{\"type\":\"bogus\",\"pad\":\"" + huge + "\"}\n");
+        await Assert.ThrowsAsync<WebSocketException>(() => PageClient.ConnectAsync(relay.Server, origin: "http://" + huge[..5000])); // within the server's header limit
+
+        foreach (var echo in new[] { "registered under code", "paired with code", "unknown type", "is not this relay's page" })
+        {
+            var line = await relay.WaitForLogAsync(echo);
+            Assert.InRange(line.Length, 1, 400);
+        }
+
+        Assert.Contains(relay.Log, l => l.Contains("… (100000 characters)", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task RefusedSocketsAreLoggedAtMostOnceASecondAndTheNextLineCountsTheRest()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+
+        for (var i = 0; i < 200; i++)
+        {
+            await Assert.ThrowsAsync<WebSocketException>(() => PageClient.ConnectAsync(relay.Server, token: $"guess{i}"));
+        }
+
+        var burst = relay.Log.Count(l => l.Contains("refused a browser connection", StringComparison.Ordinal));
+        await Task.Delay(1100);
+        await Assert.ThrowsAsync<WebSocketException>(() => PageClient.ConnectAsync(relay.Server, token: "late"));
+
+        Assert.InRange(burst, 1, 3);
+        var last = relay.Log.Last(l => l.Contains("refused a browser connection", StringComparison.Ordinal));
+        Assert.Matches(@"\((\d+) more like it since the last such line\)$", last);
+    }
 }

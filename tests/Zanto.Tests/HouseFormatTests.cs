@@ -41,6 +41,11 @@ public sealed class HouseFormatTests
     [InlineData("devices[0].position", "[1,2]", "house.devices[0].position")]
     [InlineData("devices[0].state.color", "\"warm\"", "house.devices[0].state.color")]
     [InlineData("devices[0].state.brightness", "101", "house.devices[0].state.brightness")]
+    [InlineData("floors[0].level", "10000000000000000000000000", "house.floors[0].level")]
+    [InlineData("floors[1].elevation", "10000000000000000000000000", "house.floors[1].elevation")]
+    [InlineData("rooms[0].corners[2][1]", "3e38", "house.rooms[0].corners[2][1]")]
+    [InlineData("walls[0].openings[0].width", "3.4e38", "house.walls[0].openings[0].width")]
+    [InlineData("devices[1].position[0]", "-100000.5", "house.devices[1].position[0]")]
     public void AMemberThatDoesNotFitIsNamed(string path, string value, string field)
     {
         var house = HouseWorld.SampleHouse();

@@ -54,20 +54,20 @@ public sealed class HouseSceneTests
     }
 
     [Theory]
-    [InlineData(1.0f, 1.0f, true)] // beside both openings
-    [InlineData(2.0f, 1.0f, false)] // through the door
-    [InlineData(2.0f, 2.5f, true)] // over the door
-    [InlineData(0.8f, 0.5f, true)] // under the window
-    [InlineData(0.8f, 1.5f, false)] // through the window
-    [InlineData(0.8f, 2.5f, true)] // over the window
-    [InlineData(3.5f, 2.9f, true)] // full-height part
-    public void AWallHasTheGapsOfItsDoorsAndWindows(float along, float height, bool hits)
+    [InlineData(1.35f, 0.5f, true, false)] // between the window and the door
+    [InlineData(2.0f, 0.5f, false, false)] // through the door's gap
+    [InlineData(0.8f, 0.5f, false, true)] // through the window: its pane, not the wall
+    [InlineData(3.5f, 1.0f, true, false)] // the solid part, under the cut
+    [InlineData(3.5f, 1.5f, false, false)] // over the cut: nothing stands between the camera and the room
+    [InlineData(0.8f, 1.5f, false, false)] // over the window's pane
+    public void AWallIsCutDownWithGapsForItsDoorsAndPanesInItsWindows(float along, float height, bool wallHit, bool paneHit)
     {
         using var w = new HouseWorld(OneWall());
         var wall = w.Scene.Walls.Single();
+        var panes = w.Scene.Floors["f"].PlanMarks!.Panes!;
 
         var ray = new Ray(new Vector3(along, height, -1f), Vector3.UnitZ);
-        Assert.Equal(hits, MeshRays.Hits(wall.Renderer, ray));
+        Assert.Equal((wallHit, paneHit), (MeshRays.Hits(wall.Renderer, ray), MeshRays.Hits(panes, ray)));
     }
 
     [Fact]
@@ -87,6 +87,34 @@ public sealed class HouseSceneTests
         scene.ShowFloor("f2");
         Assert.All(upper.Concat(lower), r => Assert.True(r.GameObject.ActiveInHierarchy));
         Assert.Equal(3.3f, scene.GroundHeight);
+    }
+
+    [Fact]
+    public void FloorsEaseToTheirPlacesAndTheWholeHouseLiftsEachClearOfTheOneBelow()
+    {
+        using var w = new HouseWorld(HouseWorld.SampleHouse());
+        var upper = w.Scene.Floors["f2"];
+
+        // A floor coming into view drops in from above.
+        w.Logic.ChangeFloor(JObject.Parse("""{"floorId":"f2"}"""));
+        Assert.Equal(FloorStack.DropHeight, upper.Root.Transform.Position.Y, 0.01f);
+        w.Host.Step(3);
+        Assert.InRange(upper.Root.Transform.Position.Y, 0.01f, FloorStack.DropHeight - 0.1f);
+        w.Host.Step(60);
+        Assert.Equal(0f, upper.Root.Transform.Position.Y);
+
+        // Seen at the whole house's pitch, the upper floor's slab passes south of the lower floor's north edge.
+        w.Logic.WholeHouseEnter();
+        w.Host.Step(90);
+        var depth = HouseSceneBuilder.FloorExtent(w.Scene.House, "f1").Height;
+        Assert.True(upper.SurfaceHeight > depth * MathF.Tan(FloorStack.WholeHousePitch * MathF.PI / 180f), $"the upper floor stands at {upper.SurfaceHeight}");
+
+        // Taps and the device boxes follow the lifted floor.
+        var study = w.Scene.Rooms["r-study"].Data.Centroid;
+        var hit = Picking.HousePicker.Pick(w.Scene, new Ray(new Vector3(study.X + 1.5f, 40f, study.Y - 1.2f), -Vector3.UnitY));
+        Assert.Equal("r-study", hit.Room?.Data.Id);
+        Assert.Equal(40f - upper.SurfaceHeight, hit.Distance, 0.01f);
+        Assert.True(w.Scene.Devices["camera-study"].PickBounds.Center.Y > upper.SurfaceHeight);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ internal sealed class CommandLine
     {
         if (args.Length == 0)
         {
-            throw new ArgumentException("usage: Domora.ContentBuilder protect|pack --option value ...");
+            throw new ArgumentException("usage: Domora.ContentBuilder protect|pack|program-keys|keys-folder --option value ...");
         }
 
         var line = new CommandLine(args[0]);

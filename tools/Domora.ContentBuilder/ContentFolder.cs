@@ -31,7 +31,7 @@ internal sealed partial class ContentFolder(string root)
     {
         var catalogPath = Path.GetFullPath(Path.Combine(Root, ContentCatalog.FileName));
         var signaturePath = Path.GetFullPath(Path.Combine(Root, ContentCatalog.SignatureFileName));
-        var bytes = _catalog.ToBytes();
+        var bytes = WithVersion(catalogPath);
 
         // ECDSA signatures are randomised; keep the old one while it still verifies, so an unchanged
         // catalog leaves the folder untouched.
@@ -47,6 +47,39 @@ internal sealed partial class ContentFolder(string root)
         _written.Add(catalogPath);
         _written.Add(signaturePath);
         OutputFiles.Prune(Root, _written);
+    }
+
+    // The version rises with every build that changes the catalog: the build's time in seconds, or one
+    // above the folder's last version should the clock stand behind it. An unchanged catalog keeps its
+    // version, so a rebuild with nothing new leaves the folder as it is.
+    private byte[] WithVersion(string catalogPath)
+    {
+        var previous = PreviousCatalog(catalogPath);
+        if (previous is not null)
+        {
+            _catalog.Version = previous.Version;
+            var unchanged = _catalog.ToBytes();
+            if (unchanged.AsSpan().SequenceEqual(File.ReadAllBytes(catalogPath)))
+            {
+                return unchanged;
+            }
+        }
+
+        _catalog.Version = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeSeconds(), (previous?.Version ?? 0) + 1);
+        return _catalog.ToBytes();
+    }
+
+    private static ContentCatalog? PreviousCatalog(string catalogPath)
+    {
+        try
+        {
+            return File.Exists(catalogPath) ? ContentCatalog.Parse(File.ReadAllBytes(catalogPath)) : null;
+        }
+        catch (ContentCheckException)
+        {
+            // A catalog of an older format: packed anew with a fresh version.
+            return null;
+        }
     }
 
     [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9._-]*$")]

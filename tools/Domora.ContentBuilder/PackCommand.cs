@@ -2,10 +2,7 @@ using Domora.Engine.Assets;
 
 namespace Domora.ContentBuilder;
 
-/// <summary>
-/// Fills a player's output directory: "content/" (the signed catalog and the asset files),
-/// "resources/" (the built-in resources) and the content settings file with the public key.
-/// </summary>
+/// <summary>Fills a player's output directory's "content/" folder: the signed, versioned catalog and the asset files.</summary>
 internal static class PackCommand
 {
     // Every platform folder name of the bootstrap; the empty one is the label of other platforms.
@@ -40,12 +37,14 @@ internal static class PackCommand
         using var signingKey = keys.SigningKey();
         content.Write(signingKey);
 
-        var resources = Path.Combine(playerDir, "resources");
-        var staticKey = Path.GetFullPath(Path.Combine(resources, "defaultStaticSecretKey.bytes"));
-        OutputFiles.Write(staticKey, keys.ObfuscationKey("static"));
-        OutputFiles.Prune(resources, new HashSet<string> { staticKey });
+        // The static key and the public key are built into the program (ProgramKeysCommand); the files an
+        // older build wrote for them beside the content go, so nothing there looks as if it were read.
+        if (Directory.Exists(Path.Combine(playerDir, "resources")))
+        {
+            Directory.Delete(Path.Combine(playerDir, "resources"), recursive: true);
+        }
 
-        ContentSettings.Write(playerDir, "content", "resources", signingKey.ExportSubjectPublicKeyInfo());
+        File.Delete(Path.Combine(playerDir, "content-settings.json"));
         Console.WriteLine($"Domora.ContentBuilder: packed {content.Count} assets into {content.Root}");
     }
 

@@ -1,8 +1,8 @@
 using Domora.ContentBuilder;
 
-// The content build: "protect" writes the logic's protected values before it compiles, "pack" fills a
-// player's output directory with the signed content, "keys-folder" names the folder of the keys both
-// use. The build's targets run all three.
+// The content build: "protect" writes the logic's protected values before it compiles, "program-keys"
+// writes the keys the program embeds before it compiles, "pack" fills a player's output directory with
+// the signed content, "keys-folder" names the folder of the keys they use. The build's targets run them all.
 try
 {
     var options = CommandLine.Parse(args);
@@ -14,11 +14,14 @@ try
         case "pack":
             PackCommand.Run(options);
             break;
+        case "program-keys":
+            ProgramKeysCommand.Run(options);
+            break;
         case "keys-folder":
             KeysFolderCommand.Run();
             break;
         default:
-            throw new ArgumentException($"unknown command \"{options.Command}\"; use protect, pack or keys-folder");
+            throw new ArgumentException($"unknown command \"{options.Command}\"; use protect, pack, program-keys or keys-folder");
     }
 
     return 0;

@@ -16,7 +16,7 @@ namespace Domora.Engine.Desktop.Gl;
 /// present, a read-back). What the commands mean is the interpreter's; this carries them out. A
 /// sampler with nothing bound samples white.
 /// </summary>
-public sealed unsafe class GlBackend : CommandInterpreter, IDisposable
+public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDisposable
 {
     private readonly GL _gl;
     private readonly GlPrograms _programs;
@@ -70,6 +70,8 @@ public sealed unsafe class GlBackend : CommandInterpreter, IDisposable
     public int FrameWidth => _frame.Width;
 
     public int FrameHeight => _frame.Height;
+
+    public int MaxTextureSize => _textures.MaxSize;
 
     /// <summary>Samples per pixel of the frame target; 0 when it is not multisampled.</summary>
     public int FrameSamples => _frame.Samples;

@@ -1,3 +1,4 @@
+using Domora.Engine.Logging;
 using Domora.Engine.Rendering;
 using Silk.NET.OpenGL;
 using Texture = Domora.Engine.Rendering.Texture;
@@ -13,7 +14,11 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
     private readonly List<Texture2D> _deadTextures = new();
     private readonly List<RenderTexture> _deadTargets = new();
     private readonly List<CoverageTexture> _deadCoverage = new();
+    private readonly HashSet<Texture2D> _reportedTooLarge = new();
     private uint _white;
+
+    /// <summary>GL_MAX_TEXTURE_SIZE of the driver: textures wider or taller than this cannot be made.</summary>
+    public int MaxSize { get; } = gl.GetInteger(GLEnum.MaxTextureSize);
 
     /// <summary>A 1×1 opaque white texture for samplers with nothing bound.</summary>
     public uint White
@@ -85,6 +90,8 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
             _textures.Remove(t);
         }
 
+        _reportedTooLarge.RemoveWhere(t => !t.IsAlive);
+
         foreach (var (texture, target) in _targets)
         {
             if (!texture.IsAlive)
@@ -155,6 +162,17 @@ internal sealed unsafe class GlTextures(GL gl) : IDisposable
         if (_textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
         {
             return entry.Handle;
+        }
+
+        // The driver would refuse the upload, and what samples the texture would draw nothing without a word.
+        if (texture.Width > MaxSize || texture.Height > MaxSize)
+        {
+            if (_reportedTooLarge.Add(texture))
+            {
+                Log.Error($"texture '{texture.Name}' of {texture.Width}x{texture.Height} texels is larger than the driver's largest, {MaxSize}: it is not drawn");
+            }
+
+            return 0;
         }
 
         var handle = entry.Handle != 0 ? entry.Handle : gl.GenTexture();

@@ -235,8 +235,8 @@ public sealed class WindowFrameRunner
 
         if (_options.InstallDefaultFont && !EngineObject.Alive(TextSettings.DefaultFontAsset))
         {
-            var regular = FontAsset.FromFile(Path.Combine(FontLibrary.DefaultDirectory, FontLibrary.RegularFile));
-            regular.Bold = FontAsset.FromFile(Path.Combine(FontLibrary.DefaultDirectory, FontLibrary.BoldFile));
+            var regular = FontLibrary.BuiltInAsset(FontLibrary.RegularFile);
+            regular.Bold = FontLibrary.BuiltInAsset(FontLibrary.BoldFile);
             TextSettings.DefaultFontAsset = regular;
         }
     }

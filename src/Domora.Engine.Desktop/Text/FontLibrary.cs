@@ -17,26 +17,40 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Chinese, Japanese and Korean characters; it has no bold design, so its bold is synthesised.</summary>
     public const string CjkFile = "DroidSansFallback.ttf";
 
+    /// <summary>What a shipped font's manifest resource name starts with.</summary>
+    public const string ResourcePrefix = "Fonts/";
+
     private readonly List<FontFace> _ownedFaces = new();
     private readonly Dictionary<FontAsset, FontFace> _assetFaces = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<FontAsset, Typeface> _assetTypefaces = new(ReferenceEqualityComparer.Instance);
 
-    private FontLibrary(string directory)
+    private FontLibrary(Func<string, byte[]> read)
     {
-        var regular = Open(directory, RegularFile);
-        var bold = Open(directory, BoldFile);
-        var cjk = Open(directory, CjkFile);
+        var regular = Open(read, RegularFile);
+        var bold = Open(read, BoldFile);
+        var cjk = Open(read, CjkFile);
         Default = new Typeface([new FontFamilyFaces(regular, bold), new FontFamilyFaces(cjk, null)]);
     }
-
-    /// <summary>The folder the player's fonts are copied to, beside its executable.</summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
     /// <summary>The shipped fonts: Latin first, CJK after it.</summary>
     public Typeface Default { get; }
 
-    /// <summary>Opens the shipped fonts from <see cref="DefaultDirectory"/>.</summary>
-    public static FontLibrary LoadDefault() => Load(DefaultDirectory);
+    /// <summary>Opens the shipped fonts, which are built into this assembly: no font file beside the program is read.</summary>
+    public static FontLibrary LoadDefault() => new(ReadBuiltIn);
+
+    /// <summary>A shipped font file as a font asset named after the file, its source the resource it came from.</summary>
+    public static FontAsset BuiltInAsset(string file) => new(Path.GetFileNameWithoutExtension(file), ReadBuiltIn(file), ResourcePrefix + file);
+
+    /// <summary>The bytes of a shipped font file (<see cref="RegularFile"/>, <see cref="BoldFile"/>, <see cref="CjkFile"/>).</summary>
+    public static byte[] ReadBuiltIn(string file)
+    {
+        using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream(ResourcePrefix + file) ?? throw new FontFileMissingException(ResourcePrefix + file);
+
+        // A manifest resource knows its length: one copy into an array of that size.
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 
     /// <summary>Opens the shipped fonts from <paramref name="directory"/>; a missing file raises <see cref="FontFileMissingException"/>.</summary>
     public static FontLibrary Load(string directory)
@@ -50,7 +64,7 @@ public sealed class FontLibrary : IDisposable
             }
         }
 
-        return new FontLibrary(directory);
+        return new FontLibrary(file => File.ReadAllBytes(Path.Combine(directory, file)));
     }
 
     /// <summary>
@@ -115,11 +129,7 @@ public sealed class FontLibrary : IDisposable
         return face;
     }
 
-    private FontFace Open(string directory, string file)
-    {
-        var path = Path.Combine(directory, file);
-        return Own(new FontFace(file, File.ReadAllBytes(path)));
-    }
+    private FontFace Open(Func<string, byte[]> read, string file) => Own(new FontFace(file, read(file)));
 
     private FontFace Own(FontFace face)
     {

@@ -1,30 +1,27 @@
+using System.Reflection;
+
 namespace Domora.Engine.Assets;
 
 /// <summary>
-/// Resources built into the player, loaded by name from its resources folder: a file whose name
-/// without extension is the resource name. They ship with the player, so no catalog covers them.
+/// Resources built into the program, loaded by name: manifest resources of the program's assembly
+/// named <see cref="ResourcePrefix"/> + name. The build embeds them (the static obfuscation key, the
+/// content's public key), so they ship inside the program and no file beside it can replace them.
 /// </summary>
 public static class BuiltinResources
 {
+    /// <summary>What a resource's manifest name starts with.</summary>
+    public const string ResourcePrefix = "resources/";
+
     private static readonly Dictionary<string, byte[]> Registered = new(StringComparer.Ordinal);
-    private static string? _folder;
 
-    /// <summary>The folder searched; by default the player's (<see cref="ContentSettings.ResourcesFolder"/>).</summary>
-    public static string Folder
-    {
-        get => _folder ?? ContentSettings.ForPlayer().ResourcesFolder;
-        set => _folder = value;
-    }
+    /// <summary>The assembly the resources are embedded in; by default the program's entry assembly.</summary>
+    public static Assembly? Program { get; set; } = Assembly.GetEntryAssembly();
 
-    /// <summary>Adds a resource held in memory; it wins over a file of the same name.</summary>
+    /// <summary>Adds a resource held in memory; it wins over an embedded one of the same name.</summary>
     public static void Register(string name, byte[] bytes) => Registered[name] = bytes;
 
-    /// <summary>Forgets the registered resources and returns to the player's folder.</summary>
-    public static void Reset()
-    {
-        Registered.Clear();
-        _folder = null;
-    }
+    /// <summary>Forgets the registered resources.</summary>
+    public static void Reset() => Registered.Clear();
 
     /// <summary>The resource named <paramref name="name"/> as bytes, text or a <see cref="TextAsset"/>; null when there is none.</summary>
     public static T? Load<T>(string name)
@@ -41,16 +38,19 @@ public static class BuiltinResources
             return bytes;
         }
 
-        var folder = Folder;
-        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0 || !Directory.Exists(folder))
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0)
         {
             return null;
         }
 
-        var file = Directory.EnumerateFiles(folder)
-            .Where(f => Path.GetFileNameWithoutExtension(f) == name)
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault();
-        return file is null ? null : File.ReadAllBytes(file);
+        using var stream = Program?.GetManifestResourceStream(ResourcePrefix + name);
+        if (stream is null)
+        {
+            return null;
+        }
+
+        var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
     }
 }

@@ -12,12 +12,19 @@ public sealed class ContentCatalog
     /// <summary>The detached signature's file name inside the content folder.</summary>
     public const string SignatureFileName = "catalog.json.sig";
 
-    /// <summary>The format this code reads and writes.</summary>
-    public const int CurrentFormat = 1;
+    /// <summary>The format this code reads and writes; format 2 added the version.</summary>
+    public const int CurrentFormat = 2;
 
     /// <summary>Format number of the file.</summary>
     [JsonProperty("format")]
     public int Format { get; set; } = CurrentFormat;
+
+    /// <summary>
+    /// The content's version, set by the content build and rising with every build; signed with the rest,
+    /// so a machine can refuse content older than what it has already accepted.
+    /// </summary>
+    [JsonProperty("version")]
+    public long Version { get; set; }
 
     /// <summary>Every asset, in packing order; label groups keep this order.</summary>
     [JsonProperty("entries")]
@@ -48,6 +55,11 @@ public sealed class ContentCatalog
         if (catalog is null || catalog.Format != CurrentFormat)
         {
             throw new ContentCheckException($"the content catalog has format {catalog?.Format}, expected {CurrentFormat}");
+        }
+
+        if (catalog.Version <= 0)
+        {
+            throw new ContentCheckException($"the content catalog has no version (it says {catalog.Version})");
         }
 
         // JSON null in place of the list, an entry or one of its texts would otherwise surface later as a crash.

@@ -5,20 +5,30 @@ using Domora.Engine.Text;
 namespace Domora.Engine.Assets;
 
 /// <summary>
-/// The asset system over a content folder: a signed catalog and the files it lists. Files are read and
-/// their digests checked on a worker thread; objects are made and handles completed on the main thread.
-/// An asset whose file fails its check fails to load, with one error line naming it.
+/// The asset system over a content folder: a signed catalog and the files it lists. Initialising checks
+/// the signature, refuses content older than this machine has accepted, and checks every listed file,
+/// so content with one changed file is known to be refused before anything of it is used. An asset's
+/// first load uses the bytes checked then (held until that load), so a file changed afterwards is never
+/// used unchecked; later loads read and check the file again, on a worker thread. Objects are made and
+/// handles completed on the main thread. An asset whose file fails its check fails to load, with one
+/// error line naming it, and stays the system's <see cref="Refusal"/>.
 /// </summary>
 public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
 {
     private readonly Dictionary<string, LoadedAsset> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ContentCheckException> _refused = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _checked = new(StringComparer.Ordinal);
     private ContentCatalog? _catalog;
+    private volatile ContentCheckException? _refusal;
 
     /// <summary>The settings this system reads its content with.</summary>
     public ContentSettings Settings { get; } = settings;
 
     /// <inheritdoc/>
     public bool IsInitialized => _catalog is not null;
+
+    /// <inheritdoc/>
+    public ContentCheckException? Refusal => _refusal;
 
     /// <summary>How many handles hold the asset under <paramref name="key"/> (0 once unloaded).</summary>
     public int HoldCount(string key) => _loaded.TryGetValue(key, out var a) ? a.Holds : 0;
@@ -32,10 +42,17 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
         Task.Run(() =>
         {
             ContentCatalog? catalog = null;
+            Dictionary<string, ContentCheckException> refused = new(StringComparer.Ordinal);
+            Dictionary<string, byte[]> checkedFiles = new(StringComparer.Ordinal);
             Exception? failure = null;
             try
             {
                 catalog = ReadCheckedCatalog();
+                CheckEveryFile(catalog, refused, checkedFiles);
+                if (refused.Count == 0)
+                {
+                    RecordAccepted(catalog.Version);
+                }
             }
             catch (Exception ex)
             {
@@ -51,6 +68,19 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
                 }
 
                 _catalog = catalog;
+                _refused.Clear();
+                foreach (var (key, refusal) in refused)
+                {
+                    _refused[key] = refusal;
+                }
+
+                _checked.Clear();
+                foreach (var (key, bytes) in checkedFiles)
+                {
+                    _checked[key] = bytes;
+                }
+
+                _refusal = refused.Values.FirstOrDefault();
                 completion.SetResult();
             });
         });
@@ -106,7 +136,54 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
 
         var bytes = File.ReadAllBytes(catalogPath);
         ContentSignature.Verify(bytes, File.ReadAllBytes(signaturePath), Settings.PublicKey);
-        return ContentCatalog.Parse(bytes);
+        var catalog = ContentCatalog.Parse(bytes);
+        var highest = Settings.Versions?.HighestAccepted(Settings.ContentFolder) ?? 0;
+        if (catalog.Version < highest)
+        {
+            var refusal = $"Refused content version {catalog.Version} of {Settings.ContentFolder}: this machine has accepted version {highest}, and older content is not loaded";
+            Log.Error("[Addressables] " + refusal);
+            throw new ContentCheckException(refusal);
+        }
+
+        return catalog;
+    }
+
+    // Content that passed every check raises the machine's record. A record that cannot be written
+    // (a read-only home) leaves this content usable and is said once.
+    private void RecordAccepted(long version)
+    {
+        try
+        {
+            Settings.Versions?.Accept(Settings.ContentFolder, version);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Addressables] Could not record that content version {version} was accepted: {ex.Message}");
+        }
+    }
+
+    // Every listed file against its digest, before anything is loaded: the refused ones and the bytes
+    // of the others, by key.
+    private void CheckEveryFile(ContentCatalog catalog, Dictionary<string, ContentCheckException> refused, Dictionary<string, byte[]> checkedFiles)
+    {
+        foreach (var entry in catalog.Entries)
+        {
+            var read = ReadChecked(entry);
+            switch (read.Failure)
+            {
+                case null:
+                    checkedFiles[entry.Key] = read.Bytes!;
+                    break;
+                case ContentCheckException refusal:
+                    refused[entry.Key] = refusal;
+                    break;
+                case { } failure:
+                    var missing = new ContentCheckException($"the file of asset \"{entry.Key}\" ({entry.File}) cannot be read: {failure.Message}", failure);
+                    Log.Error("[Addressables] Refused to load " + entry.Name + ": " + missing.Message);
+                    refused[entry.Key] = missing;
+                    break;
+            }
+        }
     }
 
     // Reads the files of the entries not loaded yet on a worker; the rest happens on the main thread.
@@ -118,7 +195,13 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
         var preheld = keys.Where(_loaded.ContainsKey).ToArray();
         Hold(preheld);
         var toRead = entries.Where(e => !_loaded.ContainsKey(e.Key)).ToArray();
-        var read = Task.Run(() => toRead.Select(ReadChecked).ToArray());
+
+        // An asset refused before is refused again without reading, and without a second line; one checked
+        // at the start and not loaded since is made from the bytes checked then.
+        var earlier = toRead.Select(e => _refused.TryGetValue(e.Key, out var refusal)
+            ? new ReadFile(e, null, refusal)
+            : _checked.Remove(e.Key, out var bytes) ? new ReadFile(e, bytes, null) : (ReadFile?)null).ToArray();
+        var read = Task.Run(() => toRead.Select((e, i) => earlier[i] ?? ReadChecked(e)).ToArray());
         var held = false;
         AssetHandle<TResult>? handle = null;
 
@@ -141,6 +224,12 @@ public sealed class FolderAssetSystem(ContentSettings settings) : IAssetSystem
                 var failed = read.Result.FirstOrDefault(r => r.Failure is not null);
                 if (failed.Failure is not null)
                 {
+                    if (failed.Failure is ContentCheckException refusal)
+                    {
+                        _refused[failed.Entry.Key] = refusal;
+                        _refusal ??= refusal;
+                    }
+
                     throw failed.Failure;
                 }
 

@@ -9,6 +9,13 @@ public interface IAssetSystem
     /// <summary>True once <see cref="InitializeAsync"/> succeeded.</summary>
     bool IsInitialized { get; }
 
+    /// <summary>
+    /// The first content check this content failed (a listed file that differs from the catalog or is
+    /// missing), found when initialising or at a load; null while every check passed. Nothing that came
+    /// with such content should run.
+    /// </summary>
+    ContentCheckException? Refusal => null;
+
     /// <summary>Reads and checks the catalog; the task faults when the content cannot be used.</summary>
     Task InitializeAsync();
 

@@ -11,6 +11,13 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world matrix is worked out when read after a change of this transform or an ancestor, not
+    // on every read: renderers read it several times a frame. A dirty transform's descendants are
+    // dirty too, so marking can stop at the first one already marked.
+    private Matrix4x4 _localToWorld;
+    private bool _worldDirty = true;
+    private int _worldVersion;
+
     internal Transform(GameObject owner)
     {
         Attach(owner);
@@ -44,6 +51,7 @@ public sealed class Transform : Component
             if (_localScale != value)
             {
                 _localScale = value;
+                MarkWorldChanged();
                 World.MarkCurrentFrameDirty();
             }
         }
@@ -85,8 +93,29 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                _worldDirty = false;
+                _worldVersion++;
+            }
+
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>Rises each time <see cref="LocalToWorldMatrix"/> is worked out anew, so what is derived from it can be kept until it changes.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _ = LocalToWorldMatrix;
+            }
+
+            return _worldVersion;
         }
     }
 
@@ -118,6 +147,7 @@ public sealed class Transform : Component
         if (_localPosition != value)
         {
             _localPosition = value;
+            MarkWorldChanged();
             World.MarkCurrentFrameDirty();
         }
     }
@@ -127,8 +157,31 @@ public sealed class Transform : Component
         if (_localRotation != value)
         {
             _localRotation = value;
+            MarkWorldChanged();
             World.MarkCurrentFrameDirty();
         }
+    }
+
+    private void MarkWorldChanged()
+    {
+        if (_worldDirty)
+        {
+            return;
+        }
+
+        _worldDirty = true;
+        foreach (var child in _children)
+        {
+            child.MarkWorldChanged();
+        }
+    }
+
+    // Marks this transform and all below it whatever its flag says: after a change of parent, a clean
+    // flag here no longer means the kept matrix is right.
+    private void ForceWorldChanged()
+    {
+        _worldDirty = false;
+        MarkWorldChanged();
     }
 
     public Transform GetChild(int index) => _children[index];
@@ -200,6 +253,7 @@ public sealed class Transform : Component
         }
 
         Parent = parent;
+        ForceWorldChanged();
         World.MarkCurrentFrameDirty();
         if (parent is null)
         {
@@ -219,6 +273,7 @@ public sealed class Transform : Component
                 parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
+            ForceWorldChanged();
         }
 
         if (wasActive != GameObject.ActiveInHierarchy)
@@ -231,5 +286,6 @@ public sealed class Transform : Component
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ForceWorldChanged();
     }
 }

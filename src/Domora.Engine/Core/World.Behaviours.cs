@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Domora.Engine.Core;
 
@@ -6,6 +7,10 @@ namespace Domora.Engine.Core;
 public sealed partial class World
 {
     private readonly List<Behaviour> _behaviours = new();
+
+    // Weak keys: a strong reference to a type of hot-loaded logic would keep its unloaded assembly alive.
+    private static readonly ConditionalWeakTable<Type, StrongBox<bool>> s_hasFrameCallbacks = new();
+    private Behaviour[] _allBehaviours = Array.Empty<Behaviour>();
     private Behaviour[] _frameBehaviours = Array.Empty<Behaviour>();
     private bool _behavioursChanged;
     private long _sequence;
@@ -109,18 +114,52 @@ public sealed partial class World
         Call(b, Callback.OnDisable);
     }
 
+    // Every behaviour, in execution order: what notifications go to.
     private Behaviour[] SnapshotBehaviours()
     {
-        if (_behavioursChanged)
+        RefreshSnapshots();
+        return _allBehaviours;
+    }
+
+    // The behaviours whose type has a start or per-frame callback of its own: a frame calls no empty
+    // callback of the many that have none (mesh renderers, cameras, lights).
+    private Behaviour[] SnapshotFrameBehaviours()
+    {
+        RefreshSnapshots();
+        return _frameBehaviours;
+    }
+
+    private void RefreshSnapshots()
+    {
+        if (!_behavioursChanged)
         {
-            _behaviours.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder
-                ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
-                : a.Sequence.CompareTo(b.Sequence));
-            _frameBehaviours = _behaviours.ToArray();
-            _behavioursChanged = false;
+            return;
         }
 
-        return _frameBehaviours;
+        _behaviours.Sort(static (a, b) => a.ExecutionOrder != b.ExecutionOrder
+            ? a.ExecutionOrder.CompareTo(b.ExecutionOrder)
+            : a.Sequence.CompareTo(b.Sequence));
+        _allBehaviours = _behaviours.ToArray();
+        _frameBehaviours = Array.FindAll(_allBehaviours, static b => s_hasFrameCallbacks.GetValue(b.GetType(), static type => new StrongBox<bool>(HasFrameCallbacks(type))).Value);
+        _behavioursChanged = false;
+    }
+
+    private static bool HasFrameCallbacks(Type type)
+    {
+        string[] callbacks = [nameof(Behaviour.Start), nameof(Behaviour.Update), nameof(Behaviour.LateUpdate), nameof(Behaviour.OnGUI)];
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var name in callbacks)
+            {
+                var method = t.GetMethod(name, BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private enum Callback

@@ -21,7 +21,7 @@ public sealed partial class World
             }
 
             UpdateInputServices();
-            var frame = SnapshotBehaviours();
+            var frame = SnapshotFrameBehaviours();
             foreach (var b in frame)
             {
                 if (!b.Started && b.IsActiveAndEnabled)
@@ -35,7 +35,7 @@ public sealed partial class World
             // sequence creates exist when the first messages arrive.
             Context.Pump();
             DeliverHostCalls();
-            frame = SnapshotBehaviours();
+            frame = SnapshotFrameBehaviours();
 
             foreach (var b in frame)
             {

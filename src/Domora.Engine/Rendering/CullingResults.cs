@@ -6,6 +6,7 @@ namespace Domora.Engine.Rendering;
 public sealed class CullingResults
 {
     private readonly List<MeshRenderer> _visible = new();
+    private readonly List<float> _depths = new();
     private readonly Plane[] _planes = new Plane[6];
 
     public IReadOnlyList<MeshRenderer> VisibleRenderers => _visible;
@@ -15,17 +16,34 @@ public sealed class CullingResults
 
     public Vector3 CameraForward { get; private set; }
 
+    /// <summary>The rendering-layer bits of every visible renderer together: a filter that shares none of them draws nothing.</summary>
+    public uint VisibleRenderingLayers { get; private set; }
+
+    /// <summary>Whether a visible renderer has a rendering-layer bit of <paramref name="renderingLayerMask"/>.</summary>
+    public bool AnyVisibleOnRenderingLayers(uint renderingLayerMask) => (VisibleRenderingLayers & renderingLayerMask) != 0;
+
+    /// <summary>How far along the camera's view the centre of visible renderer <paramref name="index"/> lies.</summary>
+    internal float DepthOf(int index) => _depths[index];
+
     /// <summary>Lets go of the renderers: between frames the results must not keep a torn-down scene alive.</summary>
-    public void Clear() => _visible.Clear();
+    public void Clear()
+    {
+        _visible.Clear();
+        _depths.Clear();
+        VisibleRenderingLayers = 0;
+    }
 
     /// <summary>Refills the results for <paramref name="camera"/> from <paramref name="renderers"/>; does not allocate.</summary>
     public void Cull(Camera camera, List<MeshRenderer> renderers)
     {
-        _visible.Clear();
+        Clear();
         Camera.CalculateFrustumPlanes(camera.ViewProjectionMatrix, _planes);
-        CameraPosition = camera.Transform.Position;
-        CameraForward = camera.Transform.Forward;
+        var position = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        CameraPosition = position;
+        CameraForward = forward;
         var mask = camera.CullingMask;
+        var layers = 0u;
         foreach (var r in renderers)
         {
             if (r.Mesh is null || !r.IsActiveAndEnabled || (mask & (1 << r.Layer)) == 0)
@@ -33,10 +51,17 @@ public sealed class CullingResults
                 continue;
             }
 
-            if (Camera.TestPlanesAabb(_planes, r.WorldBounds))
+            // The bounds are kept by the renderer until its transform or mesh changes; the depth, the
+            // sort key of every queue drawn from these results, is worked out here once.
+            var bounds = r.WorldBounds;
+            if (Camera.TestPlanesAabb(_planes, bounds))
             {
                 _visible.Add(r);
+                _depths.Add(Vector3.Dot(bounds.Center - position, forward));
+                layers |= r.RenderingLayerMask;
             }
         }
+
+        VisibleRenderingLayers = layers;
     }
 }

@@ -36,7 +36,7 @@ public static class DefaultMaterials
 
     /// <summary>A built-in shader by name; throws naming it when its asset is missing.</summary>
     public static Shader Require(string name) =>
-        Shader.Find(name) ?? throw new InvalidOperationException($"built-in shader '{name}' not found under {Path.Combine(AppContext.BaseDirectory, ShaderLibrary.FolderName)}");
+        Shader.Find(name) ?? throw new InvalidOperationException($"built-in shader '{name}' is not built into the program");
 
     private static Material Make(string shader, Color color)
     {

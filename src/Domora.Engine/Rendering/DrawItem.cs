@@ -13,41 +13,46 @@ internal struct DrawItem
 }
 
 /// <summary>
-/// The orders of draw items. Cached delegates: sorting a span through an <see cref="IComparer{T}"/>
-/// boxes the comparer and wraps it in a delegate on every call, which a per-frame sort cannot afford.
+/// A draw item's place in an order, worked out once per item so that sorting compares two integers
+/// instead of calling a comparison on every step: queue and depth in <see cref="Primary"/>, then
+/// renderer registration order and sub-mesh in <see cref="Ties"/>.
 /// </summary>
-internal static class DrawOrder
+internal readonly struct DrawOrderKey(ulong primary, ulong ties) : IComparable<DrawOrderKey>
 {
-    /// <summary>Queue, then nearest first; ties in renderer and sub-mesh order.</summary>
-    public static readonly Comparison<DrawItem> FrontToBack = static (a, b) =>
+    public ulong Primary { get; } = primary;
+
+    public ulong Ties { get; } = ties;
+
+    /// <summary>Queue, then nearest first (<paramref name="farthestFirst"/>: farthest first); ties in renderer and sub-mesh order.</summary>
+    public static DrawOrderKey ByDepth(in DrawItem item, bool farthestFirst)
     {
-        var c = a.Queue.CompareTo(b.Queue);
-        if (c == 0)
-        {
-            c = a.Depth.CompareTo(b.Depth);
-        }
-
-        return c != 0 ? c : Ties(a, b);
-    };
-
-    /// <summary>Queue, then farthest first; ties in renderer and sub-mesh order.</summary>
-    public static readonly Comparison<DrawItem> BackToFront = static (a, b) =>
-    {
-        var c = a.Queue.CompareTo(b.Queue);
-        if (c == 0)
-        {
-            c = b.Depth.CompareTo(a.Depth);
-        }
-
-        return c != 0 ? c : Ties(a, b);
-    };
+        var depth = OrderedBits(item.Depth);
+        return new DrawOrderKey(((ulong)OrderedBits(item.Queue) << 32) | (farthestFirst ? ~depth : depth), TiesOf(item));
+    }
 
     /// <summary>Renderer registration order, then sub-mesh.</summary>
-    public static readonly Comparison<DrawItem> InOrder = static (a, b) => Ties(a, b);
+    public static DrawOrderKey InOrder(in DrawItem item) => new(0, TiesOf(item));
 
-    private static int Ties(in DrawItem a, in DrawItem b)
+    public int CompareTo(DrawOrderKey other)
     {
-        var c = a.Sequence.CompareTo(b.Sequence);
-        return c != 0 ? c : a.SubMesh.CompareTo(b.SubMesh);
+        var c = Primary.CompareTo(other.Primary);
+        return c != 0 ? c : Ties.CompareTo(other.Ties);
+    }
+
+    // Sequences count renderers made in a process and sub-mesh indices stay far below 2^16.
+    private static ulong TiesOf(in DrawItem item) => ((ulong)item.Sequence << 16) | (ushort)item.SubMesh;
+
+    private static uint OrderedBits(int value) => (uint)value ^ 0x8000_0000u;
+
+    // Unsigned order of the bits equals the order float.CompareTo gives: NaN first, -0 equal to +0.
+    private static uint OrderedBits(float value)
+    {
+        if (float.IsNaN(value))
+        {
+            return 0;
+        }
+
+        var bits = BitConverter.SingleToUInt32Bits(value == 0f ? 0f : value);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 }

@@ -14,6 +14,12 @@ public sealed class MeshRenderer : Behaviour
     private Mesh? _mesh;
     private uint _renderingLayerMask = 1u;
 
+    // World bounds as last worked out, with what they were worked out from.
+    private Bounds _worldBounds;
+    private Mesh? _boundsMesh;
+    private Bounds _boundsOfMesh;
+    private int _boundsVersion = -1;
+
     public Mesh? Mesh
     {
         get => _mesh;
@@ -61,7 +67,24 @@ public sealed class MeshRenderer : Behaviour
     public int Layer => GameObject.Layer;
 
     /// <summary>The mesh's bounds moved into world space by the object's transform.</summary>
-    public Bounds WorldBounds => Mesh is { } mesh ? mesh.Bounds.Transformed(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var transform = Transform;
+            var version = transform.WorldVersion;
+            var meshBounds = _mesh?.Bounds ?? default;
+            if (version != _boundsVersion || !ReferenceEquals(_mesh, _boundsMesh) || meshBounds != _boundsOfMesh)
+            {
+                _worldBounds = _mesh is null ? new Bounds(transform.Position, default) : meshBounds.Transformed(transform.LocalToWorldMatrix);
+                _boundsVersion = version;
+                _boundsMesh = _mesh;
+                _boundsOfMesh = meshBounds;
+            }
+
+            return _worldBounds;
+        }
+    }
 
     protected internal override void OnEnable()
     {

@@ -129,42 +129,4 @@ public static class PrimitiveMeshes
             indices.Add(b);
         }
     }
-
-    /// <summary>Collects flat quads given by centre and two half-axes whose cross product is the outward normal.</summary>
-    private sealed class QuadBuilder
-    {
-        private readonly List<Vector3> _vertices = new();
-        private readonly List<Vector3> _normals = new();
-        private readonly List<Vector2> _uv = new();
-        private readonly List<uint> _indices = new();
-
-        public void Add(Vector3 center, Vector3 u, Vector3 v)
-        {
-            var normal = Vector3.Normalize(Vector3.Cross(u, v));
-            var start = (uint)_vertices.Count;
-            _vertices.Add(center - u - v);
-            _vertices.Add(center + u - v);
-            _vertices.Add(center + u + v);
-            _vertices.Add(center - u + v);
-            _uv.Add(new Vector2(0f, 0f));
-            _uv.Add(new Vector2(1f, 0f));
-            _uv.Add(new Vector2(1f, 1f));
-            _uv.Add(new Vector2(0f, 1f));
-            for (var i = 0; i < 4; i++)
-            {
-                _normals.Add(normal);
-            }
-
-            _indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
-        }
-
-        public Mesh Build(string name)
-        {
-            var mesh = new Mesh { Name = name, Vertices = _vertices.ToArray() };
-            mesh.SetNormals(_normals.ToArray());
-            mesh.SetUv(_uv.ToArray());
-            mesh.SetTriangles(_indices.ToArray());
-            return mesh;
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Domora.Engine.Rendering;
@@ -10,10 +9,14 @@ namespace Domora.Engine.Rendering;
 public sealed class RenderContext(IRenderBackend backend)
 {
     private readonly List<DrawItem> _items = new();
+    private DrawOrderKey[] _keys = new DrawOrderKey[64];
     private readonly CommandList _draws = new("DrawRenderers");
     private readonly DrawBatches _batches = new();
 
     public IRenderBackend Backend { get; } = backend;
+
+    /// <summary>Largest texture size the backend's driver holds; <see cref="GraphicsLimits.GuaranteedMaxTextureSize"/> when it does not say.</summary>
+    public int MaxTextureSize => Backend is IGraphicsLimits limits ? limits.MaxTextureSize : GraphicsLimits.GuaranteedMaxTextureSize;
 
     /// <summary>
     /// Whether renderers that share a mesh, sub-mesh, material and pass are drawn as one instanced
@@ -82,7 +85,7 @@ public sealed class RenderContext(IRenderBackend backend)
             var mesh = renderer.Mesh!;
             var materials = renderer.SharedMaterials;
             var count = Math.Min(materials.Length, mesh.SubMeshCount);
-            var depth = Vector3.Dot(renderer.WorldBounds.Center - cull.CameraPosition, cull.CameraForward);
+            var depth = cull.DepthOf(r);
             for (var s = 0; s < count; s++)
             {
                 var own = materials[s];
@@ -114,18 +117,23 @@ public sealed class RenderContext(IRenderBackend backend)
 
     private void Sort(SortingCriteria sorting)
     {
-        var span = CollectionsMarshal.AsSpan(_items);
-        switch (sorting)
+        var items = CollectionsMarshal.AsSpan(_items);
+        if (_keys.Length < items.Length)
         {
-            case SortingCriteria.CommonOpaque:
-                span.Sort(DrawOrder.FrontToBack);
-                break;
-            case SortingCriteria.CommonTransparent:
-                span.Sort(DrawOrder.BackToFront);
-                break;
-            default:
-                span.Sort(DrawOrder.InOrder);
-                break;
+            _keys = new DrawOrderKey[Math.Max(items.Length, _keys.Length * 2)];
         }
+
+        var keys = _keys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            keys[i] = sorting switch
+            {
+                SortingCriteria.CommonOpaque => DrawOrderKey.ByDepth(items[i], farthestFirst: false),
+                SortingCriteria.CommonTransparent => DrawOrderKey.ByDepth(items[i], farthestFirst: true),
+                _ => DrawOrderKey.InOrder(items[i]),
+            };
+        }
+
+        keys.Sort(items);
     }
 }

@@ -47,7 +47,11 @@ public static class ShaderAsset
     }
 
     /// <summary>Reads a shader asset from JSON text; source file names resolve against <paramref name="baseDirectory"/>.</summary>
-    public static Shader Parse(string json, string baseDirectory, string origin = "<inline>")
+    public static Shader Parse(string json, string baseDirectory, string origin = "<inline>") =>
+        Parse(json, file => File.Exists(Path.Combine(baseDirectory, file)) ? File.ReadAllText(Path.Combine(baseDirectory, file)) : null, origin);
+
+    /// <summary>Reads a shader asset from JSON text; <paramref name="readSource"/> gives a named source file's text, or null when there is none.</summary>
+    public static Shader Parse(string json, Func<string, string?> readSource, string origin = "<inline>")
     {
         JObject root;
         try
@@ -67,7 +71,7 @@ public static class ShaderAsset
 
         try
         {
-            var passes = ReadPasses(root["passes"] as JArray ?? throw new InvalidDataException("\"passes\" must be an array"), name, baseDirectory);
+            var passes = ReadPasses(root["passes"] as JArray ?? throw new InvalidDataException("\"passes\" must be an array"), name, readSource);
             return new Shader(name, passes, ReadQueue(root["queue"]), ReadProperties(root["properties"] as JObject));
         }
         catch (Exception ex) when (ex is InvalidDataException or FormatException or InvalidCastException or ArgumentException or JsonException)
@@ -76,7 +80,7 @@ public static class ShaderAsset
         }
     }
 
-    private static List<ShaderPass?> ReadPasses(JArray items, string shaderName, string baseDirectory)
+    private static List<ShaderPass?> ReadPasses(JArray items, string shaderName, Func<string, string?> readSource)
     {
         var passes = new List<ShaderPass?>();
         for (var position = 0; position < items.Count; position++)
@@ -109,15 +113,15 @@ public static class ShaderAsset
                 }
             }
 
-            var vertex = ReadSource(item, "vertex", baseDirectory, where);
-            var fragment = ReadSource(item, "fragment", baseDirectory, where);
+            var vertex = ReadSource(item, "vertex", readSource, where);
+            var fragment = ReadSource(item, "fragment", readSource, where);
             passes[index] = new ShaderPass(passName, tags, vertex, fragment, ReadState(item, where));
         }
 
         return passes;
     }
 
-    private static string ReadSource(JObject pass, string stage, string baseDirectory, string where)
+    private static string ReadSource(JObject pass, string stage, Func<string, string?> readSource, string where)
     {
         if (pass.Value<string>(stage + "Source") is { } inline)
         {
@@ -133,13 +137,7 @@ public static class ShaderAsset
         var parts = new List<string>();
         foreach (var file in files)
         {
-            var full = Path.Combine(baseDirectory, file);
-            if (!File.Exists(full))
-            {
-                throw new InvalidDataException($"{where}: {stage} source file '{file}' not found at {full}");
-            }
-
-            parts.Add(File.ReadAllText(full));
+            parts.Add(readSource(file) ?? throw new InvalidDataException($"{where}: {stage} source file '{file}' not found"));
         }
 
         return string.Join("\n", parts);

@@ -1,24 +1,27 @@
+using System.Reflection;
 using Domora.Engine.Logging;
 
 namespace Domora.Engine.Rendering;
 
 /// <summary>
-/// The process-wide set of shaders found by name. The first lookup also loads every shader asset under
-/// the application's "Shaders" folder, where the engine's built-in shaders and the features' shaders are
-/// copied by the build.
+/// The process-wide set of shaders found by name. Lookups also load the shader assets built into the
+/// program: manifest resources named "Shaders/..." of the engine's assembly and of each assembly added
+/// with <see cref="AddBuiltIns"/> (the render features', the desktop's). Being part of the program, no
+/// file beside it can change what a shader does.
 /// </summary>
 public static class ShaderLibrary
 {
-    /// <summary>The folder under the application's base directory that holds shader assets.</summary>
-    public const string FolderName = "Shaders";
+    /// <summary>What the manifest name of a built-in shader asset or source file starts with.</summary>
+    public const string ResourcePrefix = "Shaders/";
 
     private static readonly object Gate = new();
     private static readonly object LoadGate = new();
     private static readonly Dictionary<string, Shader> Shaders = new(StringComparer.Ordinal);
     private static readonly List<string> LoadFailures = new();
-    private static bool _builtInsLoaded;
+    private static readonly List<Assembly> BuiltInSources = [typeof(ShaderLibrary).Assembly];
+    private static int _sourcesLoaded;
 
-    /// <summary>Why shader assets found by <see cref="LoadDirectory"/> could not be read, one line each.</summary>
+    /// <summary>Why built-in shader assets, or those found by <see cref="LoadDirectory"/>, could not be read, one line each.</summary>
     public static IReadOnlyList<string> Failures
     {
         get
@@ -97,19 +100,77 @@ public static class ShaderLibrary
         return loaded;
     }
 
+    /// <summary>
+    /// Adds the shader assets built into <paramref name="assembly"/>. They are read on a worker thread
+    /// at once, so an assembly that loads while the window opens costs the first frame nothing; a
+    /// lookup meanwhile waits for them.
+    /// </summary>
+    public static void AddBuiltIns(Assembly assembly)
+    {
+        lock (LoadGate)
+        {
+            if (BuiltInSources.Contains(assembly))
+            {
+                return;
+            }
+
+            BuiltInSources.Add(assembly);
+        }
+
+        _ = Task.Run(EnsureBuiltIns);
+    }
+
+    /// <summary>The text of a built-in shader source file, searched in every added assembly; null when none has it.</summary>
+    public static string? ReadBuiltInSource(string file)
+    {
+        Assembly[] sources;
+        lock (LoadGate)
+        {
+            sources = BuiltInSources.ToArray();
+        }
+
+        return sources.Select(a => ReadResource(a, ResourcePrefix + file)).FirstOrDefault(text => text is not null);
+    }
+
     // A lookup from another thread waits until the first one has read every asset, rather than
     // seeing a half-filled library.
     private static void EnsureBuiltIns()
     {
         lock (LoadGate)
         {
-            if (_builtInsLoaded)
+            while (_sourcesLoaded < BuiltInSources.Count)
             {
-                return;
+                LoadBuiltIns(BuiltInSources[_sourcesLoaded++]);
             }
-
-            _builtInsLoaded = true;
-            LoadDirectory(Path.Combine(AppContext.BaseDirectory, FolderName));
         }
+    }
+
+    private static void LoadBuiltIns(Assembly assembly)
+    {
+        var assets = assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".shader.json", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
+        foreach (var name in assets)
+        {
+            try
+            {
+                Register(ShaderAsset.Parse(ReadResource(assembly, name)!, ReadBuiltInSource, name));
+            }
+            catch (InvalidDataException ex)
+            {
+                lock (Gate)
+                {
+                    LoadFailures.Add(ex.Message);
+                }
+
+                Log.Error(ex.Message);
+            }
+        }
+    }
+
+    private static string? ReadResource(Assembly assembly, string name)
+    {
+        using var stream = assembly.GetManifestResourceStream(name);
+        return stream is null ? null : new StreamReader(stream).ReadToEnd();
     }
 }

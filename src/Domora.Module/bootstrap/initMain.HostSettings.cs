@@ -47,7 +47,7 @@ public partial class initMain
         }
         catch (Exception ex)
         {
-            Log.Error($"[initMain] SetShowDebug 处理时发生错误: {ex}");
+            Log.Error($"[initMain] SetShowDebug 处理时发生错误: {Describe(ex)}");
         }
 
         // Switches the relay client off; its connection is left as it is.
@@ -115,9 +115,14 @@ public partial class initMain
         }
         catch (Exception ex)
         {
-            Log.Error($"[initMain] ProcessScreenOrientation 处理屏幕方向时发生错误: {ex}");
+            Log.Error($"[initMain] ProcessScreenOrientation 处理屏幕方向时发生错误: {Describe(ex)}");
         }
     }
+
+    // A host's parameter that does not fit is the host's mistake, not the module's: its kind and
+    // message on one line tell it, where a stack trace would only bury the line.
+    private static string Describe(Exception ex) =>
+        ex.GetType().FullName + ": " + ex.Message.ReplaceLineEndings(" ");
 
     // True for landscape, false for portrait, null when the value cannot be read.
     private static bool? ReadPadStyle(JToken value)

@@ -66,12 +66,21 @@ public partial class initMain
             NativeMethods.ShowLoading("正在加载程序", 20);
 
             currentStatusMessage = "正在加载AOT元数据DLL...";
-            await LoadMetaDataForAOTDllsAsync();
+            var refused = StopsAtRefusedContent();
+            if (!refused)
+            {
+                await LoadMetaDataForAOTDllsAsync();
+            }
+
             loadingProgress = 0.7f;
             NativeMethods.ShowLoading("正在加载程序", 30);
 
             currentStatusMessage = "正在加载热更新DLL...";
-            await LoadHotfixDllsAsync();
+            if (!refused)
+            {
+                await LoadHotfixDllsAsync();
+            }
+
             loadingProgress = 0.8f;
 
             if (isAOTLoaded && isHotfixDllLoaded)
@@ -102,6 +111,22 @@ public partial class initMain
         CreateSceneLoaderManager();
         DetachedTask.Forget(HideMessageAfterDelayAsync(0.2f));
         DetachedTask.Forget(ResetUpdateFlagAsync(2.0f));
+    }
+
+    // Content that failed a check (a font, the editor configuration, a metadata image, any listed file)
+    // came with whatever else is in that folder: no logic of it is loaded. The asset system checks every
+    // file when it starts, so this is known before the first loading step. Both loading steps are left
+    // with their flags false, and the run reports the failure as it does for a failed step, after this line.
+    private bool StopsAtRefusedContent()
+    {
+        if (Addressables.System.Refusal is not { } refusal)
+        {
+            return false;
+        }
+
+        Log.Error("[initMain] Content was refused, so none of its logic is loaded: " + refusal.Message);
+        hasError = true;
+        return true;
     }
 
     // Loads the dynamic key and installs its decryptor; false on any failure, a missing asset included.

@@ -53,7 +53,8 @@ public sealed class DrawRectangleFeature : RendererFeature
 
     public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData)
     {
-        if (m_ScriptablePass is not null && m_Material is not null)
+        // Without polygons the pass has nothing to composite, and would only read the colour target.
+        if (m_ScriptablePass is not null && m_Material is not null && DrawRectanglePass.Polygons.Count > 0)
         {
             renderer.EnqueuePass(m_ScriptablePass);
         }

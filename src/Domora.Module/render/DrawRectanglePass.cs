@@ -99,7 +99,7 @@ public sealed class DrawRectanglePass : RenderPass
         var cmd = CommandListPool.Get("Draw Polygons Batched");
         try
         {
-            Record(cmd, renderingData.Camera, renderingData.CameraColorTarget);
+            Record(cmd, renderingData.Camera, renderingData.CameraColorTarget, context.MaxTextureSize);
             context.ExecuteCommandList(cmd);
         }
         finally
@@ -115,7 +115,7 @@ public sealed class DrawRectanglePass : RenderPass
         return MathF.Max(zoom, 0.5f) * 0.005f;
     }
 
-    private void Record(CommandList cmd, Camera camera, RenderTargetId source)
+    private void Record(CommandList cmd, Camera camera, RenderTargetId source, int maxTextureSize)
     {
         var width = camera.PixelWidth;
         var height = camera.PixelHeight;
@@ -133,7 +133,7 @@ public sealed class DrawRectanglePass : RenderPass
         {
             var batch = visible.Slice(start, Math.Min(MAX_BATCH_SIZE, visible.Length - start));
             var viewportRects = Pack(batch, viewProjection);
-            var tileLists = ListTiles(start / MAX_BATCH_SIZE, viewportRects, batch, outlineWidth, aspectRatio, width, height);
+            var tileLists = ListTiles(start / MAX_BATCH_SIZE, viewportRects, batch, outlineWidth, aspectRatio, width, height, maxTextureSize);
             var material = m_SharedMaterial!;
             cmd.SetMaterialVectorArray(material, BatchVerticesId, m_BatchVertices);
             cmd.SetMaterialVectorArray(material, BatchColorsId, m_BatchColors);
@@ -253,10 +253,11 @@ public sealed class DrawRectanglePass : RenderPass
 
     // The shader draws a polygon's border half a border width and one pixel past its outline. Each
     // batch index keeps its own texture, as every blit of the list reads its batch's lists when it runs.
-    private Texture2D ListTiles(int batchIndex, Vector4[] viewportRects, ReadOnlySpan<PolygonData> batch, float outlineWidth, float aspectRatio, int width, int height)
+    // The lists are sized to the largest texture the driver holds: a larger one would draw nothing.
+    private Texture2D ListTiles(int batchIndex, Vector4[] viewportRects, ReadOnlySpan<PolygonData> batch, float outlineWidth, float aspectRatio, int width, int height, int maxTextureSize)
     {
         var reach = outlineWidth * 0.5f + 1f / height;
-        m_TileLists.Begin(width, height, new Vector2(reach / aspectRatio, reach));
+        m_TileLists.Begin(width, height, new Vector2(reach / aspectRatio, reach), viewportRects.AsSpan(0, batch.Length), PolygonTileLists.Capacity(maxTextureSize));
         for (var i = 0; i < batch.Length; i++)
         {
             var slots = m_BatchVertices.AsSpan(i * MAX_POLYGON_VERTICES, MAX_POLYGON_VERTICES);
@@ -272,7 +273,7 @@ public sealed class DrawRectanglePass : RenderPass
         if (!m_TileLists.TryWrite(texture))
         {
             EngineObject.DestroyImmediate(texture);
-            texture = m_TileTextures[batchIndex] = NewTileTexture(Math.Max(m_TileLists.RowsNeeded, texture.Height * 2));
+            texture = m_TileTextures[batchIndex] = NewTileTexture(Math.Min(Math.Max(m_TileLists.RowsNeeded, texture.Height * 2), maxTextureSize));
             m_TileLists.TryWrite(texture);
         }
 

@@ -27,9 +27,18 @@ public sealed class HighLightRenderFeature : RendererFeature
     public override int ContentChecksum() =>
         HashCode.Combine(DrawnStateChecksum.Of(highLightsettings.stencilSettings), DrawnStateChecksum.Of(outlinesettings.stencilSettings));
 
+    // A pass is scheduled only when something in view is on its rendering layers: otherwise it would draw nothing.
     public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData)
     {
-        renderer.EnqueuePass(highLightRenderPass!);
-        renderer.EnqueuePass(outlineRenderPass!);
+        EnqueueWithWork(renderer, highLightRenderPass!, renderingData.CullResults);
+        EnqueueWithWork(renderer, outlineRenderPass!, renderingData.CullResults);
+    }
+
+    private static void EnqueueWithWork(ForwardRenderer renderer, HighLightRenderPass pass, CullingResults cull)
+    {
+        if (cull.AnyVisibleOnRenderingLayers(pass.filteringSettings.RenderingLayerMask))
+        {
+            renderer.EnqueuePass(pass);
+        }
     }
 }

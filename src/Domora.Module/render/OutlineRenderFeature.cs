@@ -40,7 +40,8 @@ public sealed partial class OutlineRenderFeature : RendererFeature
 
     public override void AddRenderPasses(ForwardRenderer renderer, ref RenderingData renderingData)
     {
-        if (m_ScriptablePass is not null && m_Settings.outlineShader is not null)
+        // Without entries the pass has nothing to draw.
+        if (m_ScriptablePass is not null && m_Settings.outlineShader is not null && m_PassDatas.Count > 0)
         {
             renderer.EnqueuePass(m_ScriptablePass);
         }

@@ -2,7 +2,8 @@ using System.Numerics;
 using Domora.Engine.Rendering;
 
 /// <summary>
-/// For each 16 × 16-pixel tile of the view, the batch polygons that can change a pixel of it, in
+/// For each square tile of the view (16 × 16 pixels, or larger where the lists of 16-pixel tiles would
+/// not fit the texture the driver can hold), the batch polygons that can change a pixel of it, in
 /// batch order. An entry names the edges the shader must test at the tile's pixels, as a 16-bit mask
 /// of corner slots (edge j runs from slot j to the next front corner), and the side the pixels are on
 /// before those edges, found from the edges that cross the tile's whole height to its right. A tile
@@ -15,8 +16,13 @@ using Domora.Engine.Rendering;
 /// </summary>
 internal sealed class PolygonTileLists
 {
-    public const int TileSize = 16;
+    /// <summary>Pixels across a tile, unless the lists need larger ones.</summary>
+    public const int SmallestTileSize = 16;
+
     public const int TextureWidth = 256;
+
+    // A header holds its first entry's texel in three bytes.
+    private const int MaxTexels = 1 << 24;
 
     private const int MaxCorners = DrawRectanglePass.MAX_POLYGON_VERTICES;
 
@@ -48,12 +54,41 @@ internal sealed class PolygonTileLists
     /// <summary>Entries listed since <see cref="Begin"/>.</summary>
     public int EntryCount => m_PairCount;
 
-    /// <summary>Starts the lists of one batch for a view of <paramref name="width"/> × <paramref name="height"/> pixels; <paramref name="grow"/> is how far (in viewport units) past its edges a polygon draws.</summary>
-    public void Begin(int width, int height, Vector2 grow)
+    /// <summary>Texels of a lists texture no more than <paramref name="maxTextureSize"/> rows tall that the headers can address.</summary>
+    public static int Capacity(int maxTextureSize) => (int)Math.Min((long)TextureWidth * maxTextureSize, MaxTexels);
+
+    /// <summary>
+    /// Starts the lists of one batch for a view of <paramref name="width"/> × <paramref name="height"/> pixels
+    /// with the smallest tiles whose lists surely fit <paramref name="capacity"/> texels, whatever the polygons
+    /// within <paramref name="viewportBoxes"/> turn out to be: a polygon lists each tile of its box at most once.
+    /// </summary>
+    public void Begin(int width, int height, Vector2 grow, ReadOnlySpan<Vector4> viewportBoxes, int capacity)
     {
-        Columns = (width + TileSize - 1) / TileSize;
-        Rows = (height + TileSize - 1) / TileSize;
-        m_TileUv = new Vector2((float)TileSize / width, (float)TileSize / height);
+        for (var tileSize = SmallestTileSize; ; tileSize *= 2)
+        {
+            Begin(width, height, grow, tileSize);
+            long most = Columns * Rows;
+            foreach (var box in viewportBoxes)
+            {
+                if (TileRange(box, out var x0, out var y0, out var x1, out var y1))
+                {
+                    most += (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+                }
+            }
+
+            if (most <= capacity || tileSize >= Math.Max(width, height))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Starts the lists of one batch for a view of <paramref name="width"/> × <paramref name="height"/> pixels in tiles of <paramref name="tileSize"/> pixels; <paramref name="grow"/> is how far (in viewport units) past its edges a polygon draws.</summary>
+    public void Begin(int width, int height, Vector2 grow, int tileSize = SmallestTileSize)
+    {
+        Columns = (width + tileSize - 1) / tileSize;
+        Rows = (height + tileSize - 1) / tileSize;
+        m_TileUv = new Vector2((float)tileSize / width, (float)tileSize / height);
         m_Grow = grow;
         var tiles = Columns * Rows;
         if (m_Counts.Length < tiles)

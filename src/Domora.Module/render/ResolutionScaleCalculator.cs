@@ -42,7 +42,9 @@ public static class ResolutionScaleCalculator
         }
 
         var baseline = baselineOrthoSize > 0f ? baselineOrthoSize : (minDistance + maxDistance) / 2f;
-        var size = Math.Clamp(currentOrthoSize, minDistance * 0.1f, maxDistance * 10f);
+        // Low bound first, then high: a range whose bounds cross (negative distances) still gives a
+        // number, the high bound, where a strict clamp would throw.
+        var size = MathF.Min(MathF.Max(currentOrthoSize, minDistance * 0.1f), maxDistance * 10f);
         return baseline / size;
     }
 

@@ -7,8 +7,9 @@ namespace Domora.Player.Hosts;
 
 /// <summary>
 /// The built-in demo host: answers the "init" life-cycle step with an InitData carrying a sample
-/// house and settings that turn the status overlay on, and answers every call that expects an
-/// answer through OnNativeResult. Each outbound call is logged.
+/// house and settings that turn the status overlay on and keep the window's shape (a portrait window
+/// poses as a phone: "isPadStyle" false), and answers every call that expects an answer through
+/// OnNativeResult. Each outbound call is logged.
 /// </summary>
 public sealed class DemoHostSession(World world) : HostSession(world)
 {
@@ -43,7 +44,7 @@ public sealed class DemoHostSession(World world) : HostSession(world)
         var parameter = call["parameter"]?.Type == JTokenType.String ? TryParse((string?)call["parameter"]) : null;
         if (method == "LifeCycleChanged" && (string?)parameter?["status"] == "init")
         {
-            Deliver(Request("demo-init", "InitData", SampleInitData()));
+            Deliver(Request("demo-init", "InitData", SampleInitData(padStyle: World.Screen.Width >= World.Screen.Height)));
         }
 
         if (Answered.Contains(method))
@@ -56,10 +57,13 @@ public sealed class DemoHostSession(World world) : HostSession(world)
     /// <summary>Where the build puts the sample house, beside the player.</summary>
     public static string SampleHousePath => Path.Combine(AppContext.BaseDirectory, "samples", "house.json");
 
-    /// <summary>The settings and house the demo sends with InitData: the sample house copied beside the player by the build.</summary>
-    public static JObject SampleInitData() => new()
+    /// <summary>
+    /// The settings and house the demo sends with InitData: the sample house copied beside the player by
+    /// the build, and the pad (landscape) or phone (portrait) layout.
+    /// </summary>
+    public static JObject SampleInitData(bool padStyle) => new()
     {
-        ["settings"] = new JObject { ["showDebug"] = true, ["isPadStyle"] = true },
+        ["settings"] = new JObject { ["showDebug"] = true, ["isPadStyle"] = padStyle },
         ["house"] = JObject.Parse(File.ReadAllText(SampleHousePath)),
     };
 

@@ -46,7 +46,13 @@
         send({ type: "pair", code: pairedCode });
       }
     };
-    socket.onmessage = (event) => receive(JSON.parse(event.data));
+    // Messages that queued up in the relay arrive together as one array.
+    socket.onmessage = (event) => {
+      const parsed = JSON.parse(event.data);
+      for (const message of Array.isArray(parsed) ? parsed : [parsed]) {
+        receive(message);
+      }
+    };
     socket.onclose = () => {
       setBadge("relay-status", false, "relay offline");
       if (pairedCode) {
@@ -76,6 +82,12 @@
         break;
       case "device":
         setBadge("device-status", message.online, `${message.code}: ${message.online ? "online" : "offline"}`);
+        break;
+      case "register_refused":
+        // Two players on one machine share one code: the second is refused while the first stays connected.
+        notice(`${clock(message.time)}: another device (${message.device}) asked for code ${message.code} and was refused; `
+          + `${message.code} stays with ${message.holder}. Give the second player its own code.`);
+        setBadge("device-status", true, `${message.code}: online, a second device refused`);
         break;
       case "unity_message":
         countMirrored(message.data);
@@ -212,17 +224,25 @@
   function folded(label, value) {
     const details = document.createElement("details");
     const summary = document.createElement("summary");
-    const compact = typeof value === "string" ? value : JSON.stringify(value);
+    const compact = shown(value);
     summary.textContent = `${label}: ${compact.length > 60 ? compact.slice(0, 60) + "…" : compact}`;
     details.append(summary);
     details.addEventListener("toggle", () => {
       if (details.open && details.childElementCount === 1) {
         const body = document.createElement("pre");
-        body.textContent = typeof value === "string" ? value : JSON.stringify(value, null, 2);
+        body.textContent = shown(value, 2);
         details.append(body);
       }
     });
     return details;
+  }
+
+  // A member the record leaves out (an answer without "data") has no JSON text of its own.
+  function shown(value, indent) {
+    if (value === undefined) {
+      return "(none)";
+    }
+    return typeof value === "string" ? value : JSON.stringify(value, null, indent);
   }
 
   function clock(ms) {

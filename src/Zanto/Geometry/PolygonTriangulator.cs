@@ -2,47 +2,67 @@ using System.Numerics;
 
 namespace Zanto.Geometry;
 
-/// <summary>Ear-clipping triangulation of a simple polygon, convex or not, in either winding.</summary>
+/// <summary>
+/// Ear-clipping triangulation of a simple polygon, convex or not, in either winding. Only a corner
+/// that is not strictly convex can lie in an ear, so only those are checked, through a grid
+/// (<see cref="ReflexCornerIndex"/>); with the ring kept as links and each walk round it clipping
+/// every other corner it can, ears stay small and a room of n corners costs about n log n steps, not n².
+/// </summary>
 public static class PolygonTriangulator
 {
     public static List<(int A, int B, int C)> Triangulate(IReadOnlyList<Vector2> corners)
     {
-        var result = new List<(int, int, int)>(Math.Max(0, corners.Count - 2));
-        var remaining = Enumerable.Range(0, corners.Count).ToList();
+        var n = corners.Count;
+        var result = new List<(int, int, int)>(Math.Max(0, n - 2));
         var sign = MathF.Sign(SignedArea(corners));
         if (sign == 0)
         {
             return result;
         }
 
-        // Each pass clips one ear; a polygon that crosses itself may have none left, and is then fanned.
-        var guard = corners.Count * corners.Count;
-        while (remaining.Count > 3 && guard-- > 0)
+        var previous = new int[n];
+        var next = new int[n];
+        for (var i = 0; i < n; i++)
         {
-            var clipped = false;
-            for (var i = 0; i < remaining.Count; i++)
-            {
-                var a = remaining[(i + remaining.Count - 1) % remaining.Count];
-                var b = remaining[i];
-                var c = remaining[(i + 1) % remaining.Count];
-                if (IsEar(corners, remaining, a, b, c, sign))
-                {
-                    result.Add((a, b, c));
-                    remaining.RemoveAt(i);
-                    clipped = true;
-                    break;
-                }
-            }
-
-            if (!clipped)
-            {
-                break;
-            }
+            previous[i] = (i + n - 1) % n;
+            next[i] = (i + 1) % n;
         }
 
-        for (var i = 1; i + 1 < remaining.Count; i++)
+        var reflex = new ReflexCornerIndex(corners, previous, next, sign);
+        var remaining = n;
+        var ear = 0;
+
+        // A whole walk round the ring without an ear means none is left (the polygon crosses itself): the rest is fanned.
+        var sinceLastEar = 0;
+        while (remaining > 3 && sinceLastEar <= remaining)
         {
-            result.Add((remaining[0], remaining[i], remaining[i + 1]));
+            var a = previous[ear];
+            var c = next[ear];
+            if (MathF.Sign(Cross(corners[a], corners[ear], corners[c])) != sign || reflex.AnyInTriangle(a, ear, c))
+            {
+                ear = c;
+                sinceLastEar++;
+                continue;
+            }
+
+            result.Add((a, ear, c));
+            next[a] = c;
+            previous[c] = a;
+            remaining--;
+            reflex.Remove(ear);
+
+            // Clipping an ear narrows the angles at its two neighbours, so a corner never turns reflex again.
+            reflex.Reclassify(a);
+            reflex.Reclassify(c);
+
+            // Going on past c, not from it: ears pivoting on one corner would fan out over the whole room.
+            ear = next[c];
+            sinceLastEar = 0;
+        }
+
+        for (var b = next[ear]; next[b] != ear; b = next[b])
+        {
+            result.Add((ear, b, next[b]));
         }
 
         return result;
@@ -79,26 +99,8 @@ public static class PolygonTriangulator
         return inside;
     }
 
-    private static bool IsEar(IReadOnlyList<Vector2> p, List<int> remaining, int a, int b, int c, int sign)
-    {
-        if (MathF.Sign(Cross(p[a], p[b], p[c])) != sign)
-        {
-            return false;
-        }
-
-        foreach (var k in remaining)
-        {
-            if (k != a && k != b && k != c && InTriangle(p[k], p[a], p[b], p[c], sign))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool InTriangle(Vector2 q, Vector2 a, Vector2 b, Vector2 c, int sign) =>
+    internal static bool InTriangle(Vector2 q, Vector2 a, Vector2 b, Vector2 c, int sign) =>
         sign * Cross(a, b, q) >= 0f && sign * Cross(b, c, q) >= 0f && sign * Cross(c, a, q) >= 0f;
 
-    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+    internal static float Cross(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
 }

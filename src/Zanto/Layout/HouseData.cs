@@ -43,7 +43,7 @@ public sealed class RoomData
     public string FloorId = "";
     public Vector2[] Corners = Array.Empty<Vector2>();
 
-    /// <summary>The mean of the corners, where the room's name is written.</summary>
+    /// <summary>The mean of the corners; the room's name is written just south of it.</summary>
     public Vector2 Centroid
     {
         get

@@ -104,9 +104,12 @@ public static class HouseReader
         return state;
     }
 
-    /// <summary>Unique ids, and every room, wall and device on a floor or in a room the house has.</summary>
+    /// <summary>Rooms, walls and devices within <see cref="HouseLimits"/>, unique ids, and every room, wall and device on a floor or in a room the house has.</summary>
     public static void Check(HouseData house, string path)
     {
+        AtMost(house.Rooms.Count, HouseLimits.Rooms, Join(path, "rooms"), "rooms");
+        AtMost(house.Walls.Count, HouseLimits.Walls, Join(path, "walls"), "walls");
+        AtMost(house.Devices.Count, HouseLimits.Devices, Join(path, "devices"), "devices");
         Unique(house.Floors.Select(f => f.Id), Join(path, "floors"));
         Unique(house.Rooms.Select(r => r.Id), Join(path, "rooms"));
         Unique(house.Devices.Select(d => d.Id), Join(path, "devices"));
@@ -139,9 +142,9 @@ public static class HouseReader
     {
         var o = Object(token, path);
         var corners = Array(o, "corners", path);
-        if (corners.Count < 3)
+        if (corners.Count is < 3 or > HouseLimits.CornersPerRoom)
         {
-            throw new HouseFormatException(Join(path, "corners"), $"has {corners.Count} corners; expected at least 3");
+            throw new HouseFormatException(Join(path, "corners"), $"has {corners.Count} corners; expected 3 to {HouseLimits.CornersPerRoom}");
         }
 
         return new RoomData
@@ -227,6 +230,14 @@ public static class HouseReader
         }
 
         return device;
+    }
+
+    private static void AtMost(int count, int limit, string path, string what)
+    {
+        if (count > limit)
+        {
+            throw new HouseFormatException(path, $"hold {count} {what}; expected at most {limit}");
+        }
     }
 
     private static void Unique(IEnumerable<string> ids, string path)

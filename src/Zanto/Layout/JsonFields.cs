@@ -46,10 +46,11 @@ public static class JsonFields
         return value is null or > 0f ? value : throw Bad(Join(path, key), owner[key], "a positive number");
     }
 
+    /// <summary>A whole number that fits 32 bits; the reader holds larger ones as big integers.</summary>
     public static int Integer(JObject owner, string key, string path) =>
-        owner[key] is JValue { Type: JTokenType.Integer } v && v.Value<long>() is >= int.MinValue and <= int.MaxValue
+        owner[key] is JValue { Type: JTokenType.Integer, Value: not BigInteger } v && v.Value<long>() is >= int.MinValue and <= int.MaxValue
             ? v.Value<int>()
-            : throw Bad(Join(path, key), owner[key], "a whole number");
+            : throw Bad(Join(path, key), owner[key], $"a whole number from {int.MinValue} to {int.MaxValue}");
 
     public static bool? OptionalBool(JObject owner, string key, string path) =>
         owner[key] switch
@@ -101,18 +102,23 @@ public static class JsonFields
 
     public static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
 
+    // Integers beyond 64 bits arrive as big integers, and floats as doubles that a float may not hold.
     private static float Number(JToken? token, string path)
     {
-        if (token is JValue { Type: JTokenType.Integer or JTokenType.Float } v)
-        {
-            var value = v.Value<float>();
-            if (float.IsFinite(value))
+        var value = token is JValue { Type: JTokenType.Integer or JTokenType.Float } v
+            ? v.Value switch
             {
-                return value;
+                BigInteger b => (double)b,
+                IConvertible c => c.ToDouble(CultureInfo.InvariantCulture),
+                _ => double.NaN,
             }
+            : double.NaN;
+        if (Math.Abs(value) <= HouseLimits.Metres)
+        {
+            return (float)value;
         }
 
-        throw Bad(path, token, "a finite number");
+        throw Bad(path, token, $"a number from {-HouseLimits.Metres} to {HouseLimits.Metres}");
     }
 
     private static HouseFormatException Bad(string path, JToken? token, string expected) =>

@@ -48,7 +48,7 @@ public static class HousePicker
         foreach (var view in scene.Rooms.Values)
         {
             var floor = scene.Floors[view.Data.FloorId];
-            if (!floor.Root.ActiveInHierarchy || ray.IntersectHorizontalPlane(floor.Data.Elevation) is not { } t || t >= roomDistance)
+            if (!floor.Root.ActiveInHierarchy || ray.IntersectHorizontalPlane(floor.SurfaceHeight) is not { } t || t >= roomDistance)
             {
                 continue;
             }

@@ -67,6 +67,9 @@ public sealed class HouseScene
 
     public bool ShowIcons { get; private set; } = true;
 
+    /// <summary>Each room's area shows under its name unless a setting turned it off.</summary>
+    public bool ShowRoomArea { get; private set; } = true;
+
     /// <summary>The box around every floor's rooms and walls, slabs and storey heights included.</summary>
     public Bounds Extent
     {
@@ -101,24 +104,46 @@ public sealed class HouseScene
         }
 
         ShownFloorId = floorId;
-        foreach (var floor in _floorOrder)
-        {
-            floor.Root.SetActive(floor.Data.Level <= shown.Data.Level);
-        }
-
-        Regions.Sync(this);
+        ShowFloors(floor => floor.Data.Level <= shown.Data.Level);
         return true;
     }
 
-    /// <summary>Shows every floor.</summary>
+    /// <summary>Shows every floor, each lifted clear of the one below.</summary>
     public void ShowAllFloors()
     {
         ShownFloorId = null;
-        foreach (var floor in _floorOrder)
+        ShowFloors(_ => true);
+    }
+
+    /// <summary>The way floors move between their places; set by the builder.</summary>
+    public FloorStack? Stack { get; internal set; }
+
+    /// <summary>Keeps what depends on a floor's place in line after it moved: its devices' pick boxes.</summary>
+    internal void FloorMoved(FloorView floor)
+    {
+        foreach (var device in floor.Devices)
         {
-            floor.Root.SetActive(true);
+            UpdatePickBounds(device);
         }
 
+        UpdateDeviceBounds(floor);
+    }
+
+    private void ShowFloors(Func<FloorView, bool> shown)
+    {
+        var appearing = new List<FloorView>();
+        foreach (var floor in _floorOrder)
+        {
+            var show = shown(floor);
+            if (show && !floor.Root.ActiveSelf)
+            {
+                appearing.Add(floor);
+            }
+
+            floor.Root.SetActive(show);
+        }
+
+        Stack?.Retarget(appearing);
         Regions.Sync(this);
     }
 
@@ -131,10 +156,11 @@ public sealed class HouseScene
         Refresh();
     }
 
-    public void SetLabels(bool? roomNames, bool? icons)
+    public void SetLabels(bool? roomNames, bool? icons, bool? roomArea = null)
     {
         ShowRoomNames = roomNames ?? ShowRoomNames;
         ShowIcons = icons ?? ShowIcons;
+        ShowRoomArea = roomArea ?? ShowRoomArea;
         Refresh();
     }
 
@@ -180,12 +206,14 @@ public sealed class HouseScene
         foreach (var floor in _floorOrder)
         {
             Tint(floor.Slab, dim);
+            TintPlanMarks(floor.PlanMarks, dim);
         }
 
         foreach (var room in Rooms.Values)
         {
             Tint(room.Surface, dim, room.Data.Id == SelectedRoomId ? SelectColour : null);
             room.Label.GameObject.SetActive(ShowRoomNames);
+            room.AreaLabel?.GameObject.SetActive(ShowRoomNames && ShowRoomArea);
         }
 
         foreach (var wall in Walls)
@@ -217,6 +245,18 @@ public sealed class HouseScene
         Floors.Add(floor.Data.Id, floor);
         _floorOrder.Add(floor);
         Remember(floor.Slab);
+    }
+
+    internal void AddPlanMarks(FloorView floor, FloorPlanMarks marks)
+    {
+        floor.PlanMarks = marks;
+        foreach (var renderer in new[] { marks.Panes, marks.Lines })
+        {
+            if (renderer is not null)
+            {
+                Remember(renderer);
+            }
+        }
     }
 
     internal void AddRoom(RoomView room)
@@ -285,6 +325,19 @@ public sealed class HouseScene
         }
 
         floor.DeviceBounds = all;
+    }
+
+    private void TintPlanMarks(FloorPlanMarks? marks, float dim)
+    {
+        if (marks?.Panes is { } panes)
+        {
+            Tint(panes, dim);
+        }
+
+        if (marks?.Lines is { } lines)
+        {
+            Tint(lines, dim);
+        }
     }
 
     private void Remember(MeshRenderer renderer) => _baseColours[renderer.SharedMaterial!] = renderer.SharedMaterial!.GetColor("_Color");

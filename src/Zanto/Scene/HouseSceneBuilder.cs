@@ -22,13 +22,22 @@ public static class HouseSceneBuilder
 
     private const float SurfaceLift = 0.005f;
     private const float IconLift = 0.35f;
-    private const float LabelShift = 0.8f;
+    private const float LabelShift = 0.5f;
+    private const float LabelLift = 0.03f;
+
+    /// <summary>The height walls are cut at, in metres: low enough to see over from any view, high enough to read as walls.</summary>
+    public const float CutHeight = 1.1f;
+
+    /// <summary>Walls are dark, so that from above they read as a plan's bands.</summary>
+    public static readonly Color WallColour = new(0.27f, 0.29f, 0.34f, 1f);
 
     public static HouseScene Build(HouseData house, EditorConfig config, Transform? parent = null)
     {
         var root = new GameObject("House:" + house.Id);
         root.Transform.SetParent(parent);
         var scene = new HouseScene(house, root);
+        scene.Stack = root.AddComponent<FloorStack>();
+        scene.Stack.Scene = scene;
         var meshes = new SharedMeshes();
         foreach (var floor in house.Floors.OrderBy(f => f.Level))
         {
@@ -40,9 +49,17 @@ public static class HouseSceneBuilder
             scene.AddRoom(BuildRoom(room, scene.Floors[room.FloorId]));
         }
 
+        var marks = house.Floors.ToDictionary(f => f.Id, _ => new FloorPlanMarks(), StringComparer.Ordinal);
         foreach (var wall in house.Walls)
         {
-            scene.AddWall(BuildWall(wall, scene.Floors[wall.FloorId], config));
+            var rooms = house.Rooms.Where(r => r.FloorId == wall.FloorId);
+            scene.AddWall(BuildWall(wall, scene.Floors[wall.FloorId], rooms, marks[wall.FloorId], config));
+        }
+
+        foreach (var floor in scene.FloorOrder)
+        {
+            marks[floor.Data.Id].Build(floor.Data.Id, floor.Root.Transform);
+            scene.AddPlanMarks(floor, marks[floor.Data.Id]);
         }
 
         foreach (var device in house.Devices)
@@ -78,52 +95,81 @@ public static class HouseSceneBuilder
 
     private static RoomView BuildRoom(RoomData room, FloorView floor)
     {
-        var builder = new MeshBuilder();
+        var builder = new QuadBuilder();
         builder.AddPolygon(room.Corners, floor.Data.Elevation + SurfaceLift);
         var surface = SceneObjects.CreateMesh("Room:" + room.Id, builder.Build("Room:" + room.Id), DefaultMaterials.Lit(RoomColour(room.Id)));
         surface.Transform.SetParent(floor.Root.Transform);
 
-        var labelObject = new GameObject("RoomName:" + room.Id);
-        labelObject.Transform.SetParent(floor.Root.Transform);
-        // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable.
+        // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable,
+        // and just over the cut walls, so that no wall hides it from any side.
         var centre = room.Centroid;
-        labelObject.Transform.Position = new Vector3(centre.X, floor.Data.Elevation + (4f * SurfaceLift), centre.Y - LabelShift);
+        var at = new Vector3(centre.X, floor.Data.Elevation + CutHeight + LabelLift, centre.Y - LabelShift);
+        var label = FlatLabel("RoomName:" + room.Id, room.Name, 0.45f, at, floor);
+        var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, 0.42f), floor);
+        area.Color = new Color(0.35f, 0.38f, 0.42f, 1f);
+        return new RoomView(room, surface, label) { AreaLabel = area };
+    }
 
-        // Lying flat, readable from the top-down view: the text faces its -z side.
+    /// <summary>A line of text lying flat on the floor, readable from the top-down view: the text faces its -z side.</summary>
+    private static TextElement FlatLabel(string name, string text, float size, Vector3 at, FloorView floor)
+    {
+        var labelObject = new GameObject(name);
+        labelObject.Transform.SetParent(floor.Root.Transform);
+        labelObject.Transform.Position = at;
         labelObject.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
         var label = labelObject.AddComponent<TextElement>();
-        label.Text = room.Name;
-        label.FontSize = 0.45f;
+        label.Text = text;
+        label.FontSize = size;
         label.Alignment = TextAnchor.MiddleCenter;
         label.RectSize = new Vector2(4f, 1f);
         label.Color = new Color(0.15f, 0.18f, 0.22f, 1f);
         FontManager.Instance.SetTextFont(label, RoomFontKey);
-        return new RoomView(room, surface, label);
+        return label;
     }
 
-    private static WallView BuildWall(WallData wall, FloorView floor, EditorConfig config)
+    /// <summary>
+    /// A wall cut down to <see cref="CutHeight"/> (lower walls keep their height), as a floor plan cuts
+    /// it: from above it is a dark band of its thickness, and it never hides the rooms behind it in the
+    /// 3D views. Its openings are gaps in it; the floor's plan marks draw windows and doors into them.
+    /// </summary>
+    private static WallView BuildWall(WallData wall, FloorView floor, IEnumerable<RoomData> rooms, FloorPlanMarks marks, EditorConfig config)
     {
         var height = wall.Height ?? floor.Height;
         var thickness = wall.Thickness ?? config.Wall.Width;
-        var holes = wall.Openings.Select(o =>
-        {
-            var (bottom, top) = OpeningSpan(o, height, config);
-            return (o.Offset - (o.Width / 2f), o.Offset + (o.Width / 2f), bottom, top);
-        });
-        var pieces = WallPieces.Cut(wall.Length, height, holes);
+        var shown = MathF.Min(height, CutHeight);
+        var holes = wall.Openings.Select(o => (o.Offset - (o.Width / 2f), o.Offset + (o.Width / 2f), 0f, shown));
+        var pieces = WallPieces.Cut(wall.Length, shown, holes);
 
         var start = new Vector3(wall.Start.X, floor.Data.Elevation, wall.Start.Y);
         var along = Vector3.Normalize(new Vector3(wall.End.X - wall.Start.X, 0f, wall.End.Y - wall.Start.Y));
         var across = Vector3.Cross(along, Vector3.UnitY);
-        var builder = new MeshBuilder();
+        var builder = new QuadBuilder();
         foreach (var p in pieces)
         {
-            var centre = start + (along * ((p.From + p.To) / 2f)) + (Vector3.UnitY * ((p.Bottom + p.Top) / 2f));
-            builder.AddBox(centre, along * ((p.To - p.From) / 2f), Vector3.UnitY * ((p.Top - p.Bottom) / 2f), across * (thickness / 2f));
+            // Ends run on by half the thickness, so that walls meeting at a corner close it.
+            var from = p.From > 0f ? p.From : -thickness / 2f;
+            var to = p.To < wall.Length ? p.To : wall.Length + (thickness / 2f);
+            var centre = start + (along * ((from + to) / 2f)) + (Vector3.UnitY * ((p.Bottom + p.Top) / 2f));
+            builder.AddBox(centre, along * ((to - from) / 2f), Vector3.UnitY * ((p.Top - p.Bottom) / 2f), across * (thickness / 2f));
+        }
+
+        foreach (var o in wall.Openings)
+        {
+            var from = start + (along * Math.Max(o.Offset - (o.Width / 2f), 0f));
+            var to = start + (along * Math.Min(o.Offset + (o.Width / 2f), wall.Length));
+            if (o.Kind == OpeningKind.Window)
+            {
+                marks.AddWindow(from, to, shown, thickness);
+            }
+            else
+            {
+                var width = Vector3.Distance(from, to);
+                marks.AddDoor(from, along, FloorPlanMarks.DoorSide(rooms, (from + to) / 2f, across, width), width);
+            }
         }
 
         var name = "Wall:" + (wall.Id.Length > 0 ? wall.Id : floor.Data.Id);
-        var renderer = SceneObjects.CreateMesh(name, builder.Build(name), DefaultMaterials.Lit(config.Base.WallNormalColor));
+        var renderer = SceneObjects.CreateMesh(name, builder.Build(name), DefaultMaterials.Lit(WallColour));
         renderer.Transform.SetParent(floor.Root.Transform);
         return new WallView(wall, renderer, pieces, thickness, height);
     }

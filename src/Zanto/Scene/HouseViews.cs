@@ -22,6 +22,15 @@ public sealed class FloorView(FloorData data, GameObject root, MeshRenderer slab
     /// <summary>The devices standing on the floor.</summary>
     public List<DeviceView> Devices { get; } = new();
 
+    /// <summary>The height above its elevation the floor is on its way to; see <see cref="FloorStack"/>.</summary>
+    public float TargetLift { get; internal set; }
+
+    /// <summary>The world height of its floor surface where it stands now, lifted or not.</summary>
+    public float SurfaceHeight => Data.Elevation + Root.Transform.Position.Y;
+
+    /// <summary>The drawn windows and doors of its walls, once built.</summary>
+    public FloorPlanMarks? PlanMarks { get; internal set; }
+
     /// <summary>The box around its devices' pick boxes, so a ray that misses it skips them all.</summary>
     public Bounds DeviceBounds { get; internal set; }
 }
@@ -34,6 +43,9 @@ public sealed class RoomView(RoomData data, MeshRenderer surface, TextElement la
     public MeshRenderer Surface { get; } = surface;
 
     public TextElement Label { get; } = label;
+
+    /// <summary>The room's floor area in square metres, under its name.</summary>
+    public TextElement? AreaLabel { get; init; }
 }
 
 /// <summary>A wall's mesh and the blocks it was built from, holes left out.</summary>

@@ -36,7 +36,7 @@ public sealed class RegionLayer
                 continue;
             }
 
-            var y = floor.Data.Elevation + Lift;
+            var y = floor.SurfaceHeight + Lift;
             var key = Key(region);
             DrawRectangleFeature.AddPolygon(key, region.Corners.Select(c => new Vector3(c.X, y, c.Y)).ToArray(), region.Color, isOutline: true, isSolid: true);
             _drawn.Add(key);

@@ -7,14 +7,14 @@ namespace Domora.Engine.Tests.Assets;
 public class CatalogNullMemberTests
 {
     [Theory]
-    [InlineData("{\"format\":1,\"entries\":null}")]
-    [InlineData("{\"format\":1,\"entries\":[null]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":null,\"file\":\"a.txt\"}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"a\",\"file\":null}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"name\":null}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"sha256\":null}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"labels\":null}]}")]
-    [InlineData("{\"format\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"labels\":[null]}]}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":null}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":[null]}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":[{\"key\":null,\"file\":\"a.txt\"}]}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":[{\"key\":\"a\",\"file\":null}]}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"name\":null}]}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"sha256\":null}]}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"labels\":null}]}")]
+    [InlineData("{\"format\":2,\"version\":1,\"entries\":[{\"key\":\"a\",\"file\":\"a.txt\",\"labels\":[null]}]}")]
     public void JsonNullInPlaceOfAnEntryOrAMemberIsRefused(string catalog)
     {
         var ex = Assert.Throws<ContentCheckException>(() => ContentCatalog.Parse(Encoding.UTF8.GetBytes(catalog)));

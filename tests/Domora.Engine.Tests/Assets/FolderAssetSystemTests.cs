@@ -110,8 +110,8 @@ public sealed class FolderAssetSystemTests : IDisposable
     public void AFileThatDiffersFromItsDigestIsRefusedWithOneLineAndFailsItsWholeGroup()
     {
         _content.Add("good", AssetKind.Bytes, [1, 2], "group").Add("bad", AssetKind.Bytes, [3, 4], "group").Sign();
-        var system = _host.Initialised(_content);
         _content.FlipByte("files/bad", 1);
+        var system = _host.Initialised(_content);
 
         var group = system.LoadAssetsAsync<TextAsset>("group");
         var single = system.LoadAssetAsync<TextAsset>("good");

@@ -15,12 +15,11 @@ public sealed class SignedContent : IDisposable
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "domora-content-" + Guid.NewGuid().ToString("N"));
 
-    public ContentCatalog Catalog { get; } = new();
+    public ContentCatalog Catalog { get; } = new() { Version = 1 };
 
     public ContentSettings Settings => new()
     {
         ContentFolder = Root,
-        ResourcesFolder = Path.Combine(Root, "resources"),
         PublicKey = _key.ExportSubjectPublicKeyInfo(),
     };
 

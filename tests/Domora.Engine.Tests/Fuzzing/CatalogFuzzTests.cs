@@ -11,6 +11,7 @@ public class CatalogFuzzTests
 
     private static readonly ContentCatalog Valid = new()
     {
+        Version = 1,
         Entries =
         {
             new CatalogEntry { Key = "Zanto.dll", Name = "Zanto.dll", Labels = { "logic" }, Kind = AssetKind.Bytes, File = "logic/Zanto.dll.bytes", Sha256 = new string('a', 64) },
@@ -22,7 +23,7 @@ public class CatalogFuzzTests
     [
         Encoding.UTF8.GetString(Valid.ToBytes()),
         Newtonsoft.Json.JsonConvert.SerializeObject(Valid),
-        "{\"format\":1,\"entries\":[]}",
+        "{\"format\":2,\"version\":1,\"entries\":[]}",
     ];
 
     [Fact]

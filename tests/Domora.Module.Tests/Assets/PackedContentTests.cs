@@ -15,7 +15,7 @@ public sealed class PackedContentTests : IDisposable
 
     public PackedContentTests()
     {
-        var system = new FolderAssetSystem(ContentSettings.Load(AppContext.BaseDirectory));
+        var system = new FolderAssetSystem(Pipeline.RealContent.Settings);
         Addressables.Install(system);
         var init = _h.Start(system.InitializeAsync);
 

@@ -48,7 +48,7 @@ public class HostSettingsTests
                 break;
             default:
                 var error = Assert.Single(m.Log.MessagesAt(LogLevel.Error));
-                Assert.Matches(@"^\[initMain\] SetShowDebug 处理时发生错误: [\w.]+Exception: .+\n   at ", error);
+                Assert.Matches(@"^\[initMain\] SetShowDebug 处理时发生错误: [\w.]+Exception: [^\n]+$", error);
                 Assert.Single(m.Log.Messages);
                 break;
         }

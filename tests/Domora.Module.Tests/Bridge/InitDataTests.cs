@@ -69,6 +69,23 @@ public class InitDataTests
         Assert.Contains("[initMain] 外部触发更新检查流程", m.Log.Messages);
     }
 
+    [Theory]
+    [InlineData("{\"settings\":{}}", "\"settings\" has neither \"showDebug\" nor \"ShowDebug\"")]
+    [InlineData("{\"settings\":[]}", "\"settings\" is Array, not an object")]
+    public void SettingsWithoutTheDebugSwitchLeaveOneErrorLineAndStillCacheAndStart(string parameter, string problem)
+    {
+        using var m = new ModuleHarness(RuntimePlatform.Android);
+        m.StartBootstrap();
+        m.Log.Clear();
+
+        m.Send("InitData", parameter);
+
+        Assert.Equal(["[initMain] SetShowDebug 处理时发生错误: System.InvalidOperationException: " + problem], m.Log.MessagesAt(LogLevel.Error));
+        Assert.Empty(m.Log.MessagesAt(LogLevel.Warning));
+        Assert.Equal(parameter, UnityMethodRegistry.GetCachedInitDataParameter());
+        Assert.Contains("[initMain] 外部触发更新检查流程", m.Log.Messages);
+    }
+
     [Fact]
     public void AnEmptyInitDataIsReportedAndNeitherCachedNorStarted()
     {

@@ -44,7 +44,7 @@ public sealed class ContentCheckTests : IDisposable
         string[] run =
         [
             "[Addressables] Refused to load Zanto.dll: " + refusal,
-            "[initMain] LoadAssetsAsync for DLL_ failed with status: Failed",
+            "[initMain] Content was refused, so none of its logic is loaded: " + refusal,
             LoadingFailed,
             "[UnityMethodRegistry] InitData参数已缓存，忽略重复调用",
         ];
@@ -63,15 +63,11 @@ public sealed class ContentCheckTests : IDisposable
         Assert.False(p.Bootstrap.AreYouOK);
     }
 
-    // The exception line carries the failure's full description, stack trace included; without the
-    // logic, the component step then finds no assembly to look in.
+    // Without the logic, the component step finds no assembly to look in.
     private static void AssertRefused(PipelineHarness p, string[] expected)
     {
         var problems = p.Problems.ToArray();
-        Assert.Equal(expected.Length + 2, problems.Length);
-        Assert.Equal(expected[..2], problems[..2]);
-        Assert.StartsWith("[initMain] Exception: Domora.Engine.Assets.ContentCheckException: " + expected[0][("[Addressables] Refused to load Zanto.dll: ".Length)..], problems[2]);
-        Assert.Equal(expected[2..], problems[3..^1]);
+        Assert.Equal(expected, problems[..^1]);
         Assert.StartsWith("[initMain] 初始化组件时发生错误: System.InvalidOperationException: no assembly named Zanto is loaded", problems[^1]);
     }
 

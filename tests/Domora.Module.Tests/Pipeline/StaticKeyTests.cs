@@ -19,6 +19,7 @@ public sealed class StaticKeyTests : IDisposable
 
     public void Dispose()
     {
+        BuiltinResources.Program = typeof(StaticKeyTests).Assembly;
         BuiltinResources.Reset();
         ObfuscationRuntime.Reset();
         _host.Dispose();
@@ -27,7 +28,7 @@ public sealed class StaticKeyTests : IDisposable
     [Fact]
     public void ThePackedStaticKeyIsInstalledBeforeTheFirstSceneLoads()
     {
-        var key = File.ReadAllBytes(Path.Combine(RealContent.Settings.ResourcesFolder, "defaultStaticSecretKey.bytes"));
+        var key = EmbeddedKey("defaultStaticSecretKey");
         Decryptor? installedWhenTheSceneLoaded = null;
 
         _host.Boot("Start", _ => installedWhenTheSceneLoaded = ObfuscationRuntime.StaticDecryptor, typeof(initMain).Assembly);
@@ -39,7 +40,7 @@ public sealed class StaticKeyTests : IDisposable
     [Fact]
     public void WithoutTheResourceTheFailureIsLoggedAndTheSceneStillLoads()
     {
-        BuiltinResources.Folder = Path.Combine(Path.GetTempPath(), "domora-no-resources-" + Guid.NewGuid().ToString("N"));
+        BuiltinResources.Program = null;
         var loaded = false;
 
         _host.Boot("Start", _ => loaded = true, typeof(initMain).Assembly);
@@ -47,5 +48,14 @@ public sealed class StaticKeyTests : IDisposable
         Assert.True(loaded);
         Assert.Null(ObfuscationRuntime.StaticDecryptor);
         Assert.Contains(_host.Log!.MessagesAt(LogLevel.Error), e => e.StartsWith("System.ArgumentException: an obfuscation key has 32 bytes, got none", StringComparison.Ordinal));
+    }
+
+    // The bytes the build embedded into this assembly, read without the module's loader.
+    private static byte[] EmbeddedKey(string name)
+    {
+        using var stream = typeof(StaticKeyTests).Assembly.GetManifestResourceStream(BuiltinResources.ResourcePrefix + name)!;
+        var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
     }
 }

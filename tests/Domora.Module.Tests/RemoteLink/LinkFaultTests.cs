@@ -5,6 +5,11 @@ using Newtonsoft.Json.Linq;
 
 namespace Domora.Module.Tests.RemoteLink;
 
+/// <summary>
+/// Runs alone, after the parallel tests: it counts the process's link reader threads, which the link
+/// tests of other classes would start and end meanwhile.
+/// </summary>
+[Collection(ReaderThreadCountCollection.Name)]
 public class LinkFaultTests
 {
     public static TheoryData<byte[], string> BadLines => new()

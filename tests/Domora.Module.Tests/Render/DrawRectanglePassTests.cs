@@ -277,6 +277,45 @@ public sealed class DrawRectanglePassTests
         Assert.All(first, t => Assert.False(t.IsAlive));
     }
 
+    /// <summary>
+    /// A backend that does not say how large a texture its driver holds gets lists within the least
+    /// OpenGL 3.3 promises (1024 rows): at 8K with 128 regions over the whole view, tiles of 16 pixels
+    /// would need 65,000 rows, so the tiles grow, and every tile still lists every region in order.
+    /// </summary>
+    [Theory]
+    [InlineData(7680, 4320)]
+    [InlineData(3840, 2400)]
+    [InlineData(1280, 720)]
+    public void TileListsFitTheDriversLargestTextureAndListEveryRegionInEveryTile(int width, int height)
+    {
+        using var scene = new PolygonScene();
+        scene.Host.World.Screen.SetSize(width, height);
+        for (var i = 0; i < DrawRectanglePass.MAX_BATCH_SIZE; i++)
+        {
+            DrawRectangleFeature.AddPolygon(i, PolygonScene.Square(0f, 0f, 1000f), new Color(1f, 0f, 0f, 0.1f), false, true);
+        }
+
+        scene.Frame();
+
+        var texture = (Texture2D)Assert.Single(TileListTextures(scene));
+        Assert.True(texture.Height <= GraphicsLimits.GuaranteedMaxTextureSize, $"{texture.Height} rows");
+        var grid = scene.Backend.Commands
+            .Where(c => c.ListName == RecordedBatch.ListName && c.Command.PropertyKind == PropertyKind.Vector
+                && Shader.PropertyName(c.Command.PropertyId) == "_BatchTileGrid")
+            .Select(c => c.Command.Vector)
+            .Single();
+        var pixels = texture.Pixels;
+        for (var tile = 0; tile < (int)(grid.X * grid.Y); tile++)
+        {
+            var first = pixels[tile * 4] | (pixels[(tile * 4) + 1] << 8) | (pixels[(tile * 4) + 2] << 16);
+            Assert.Equal(DrawRectanglePass.MAX_BATCH_SIZE, pixels[(tile * 4) + 3]);
+            for (var k = 0; k < DrawRectanglePass.MAX_BATCH_SIZE; k++)
+            {
+                Assert.Equal(k, pixels[(first + k) * 4]);
+            }
+        }
+    }
+
     private static List<Texture> TileListTextures(PolygonScene scene) =>
         scene.Backend.Commands
             .Where(c => c.ListName == RecordedBatch.ListName && c.Command.PropertyKind == PropertyKind.Texture

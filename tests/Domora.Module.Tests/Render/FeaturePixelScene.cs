@@ -8,22 +8,22 @@ using Domora.Engine.Rendering;
 namespace Domora.Module.Tests.Render;
 
 /// <summary>
-/// Renders one frame of a 96 × 64 screen on the shared offscreen GL context: an orthographic camera
-/// of size 5 at (0, 0, −10) looking along +z (so x from −7.5 to 7.5 and y from −5 to 5 fill the
-/// screen), a black background and the given features.
+/// Renders one frame of a 96 × 64 screen (or one of the given size) on the shared offscreen GL context:
+/// an orthographic camera of size 5 at (0, 0, −10) looking along +z (so on a 96 × 64 screen x from −7.5
+/// to 7.5 and y from −5 to 5 fill it), a black background and the given features.
 /// </summary>
 internal static class FeaturePixelScene
 {
     public const int W = 96;
     public const int H = 64;
 
-    public static byte[] RenderFrame(GlThread gl, Func<RendererFeature[]> features, Action<Domora.Engine.Rendering.Camera>? build = null)
+    public static byte[] RenderFrame(GlThread gl, Func<RendererFeature[]> features, Action<Domora.Engine.Rendering.Camera>? build = null, int width = W, int height = H)
     {
         byte[] pixels = [];
         gl.Run(() =>
         {
             using var host = new HeadlessFrameRunner();
-            host.World.Screen.SetSize(W, H);
+            host.World.Screen.SetSize(width, height);
             var pipeline = new ForwardRenderer(gl.Backend);
             pipeline.Attach(host.World);
             var made = features();

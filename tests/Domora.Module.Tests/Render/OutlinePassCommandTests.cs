@@ -166,6 +166,7 @@ public sealed class OutlinePassCommandTests : IDisposable
     [InlineData(2f, 1f, 10f, 5.5f)]     // 5.5 ÷ 2
     [InlineData(0.01f, 1f, 10f, 110f)]  // size clamped to 0.1
     [InlineData(5f, 2f, 2f, 0.8f)]      // the maximum becomes 2.0001: 2.00005 ÷ 5
+    [InlineData(1f, -1f, -0.5f, 0.3f)]  // crossed clamp bounds: -0.75 ÷ -5 = 0.15
     public void SegmentWidthScalesWithTheZoomRangeOfTheLatestFeature(float size, float min, float max, float width)
     {
         _scene.Camera.OrthographicSize = size;

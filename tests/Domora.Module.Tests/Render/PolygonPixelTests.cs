@@ -126,6 +126,38 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
         Assert.True(IsBlack(At(pixels, 6f, 0f)));
     }
 
+    /// <summary>
+    /// 128 translucent regions over the whole view, each of its own colour: every pixel composites all of
+    /// them in order, however many pixels the view has (up to 8K, where lists of 16-pixel tiles would
+    /// not fit the driver's largest texture), and the GL backend has nothing to complain of.
+    /// </summary>
+    [Theory]
+    [InlineData(7680, 4320)]
+    [InlineData(4096, 2160)]
+    public void ManyRegionsOverTheWholeViewDrawAtEveryResolution(int width, int height)
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        var expected = Vector3.Zero;
+        for (var i = 0; i < DrawRectanglePass.MAX_BATCH_SIZE; i++)
+        {
+            var colour = Shade(i) with { A = 0.1f };
+            DrawRectangleFeature.AddPolygon(i, PolygonScene.Square(0f, 0f, 100f), colour, false, true);
+            expected = Vector3.Lerp(expected, new Vector3(colour.R, colour.G, colour.B), colour.A);
+        }
+
+        // Other tests log meanwhile: only the GL backend's own complaints count here.
+        using var log = Domora.Engine.Logging.Log.Capture();
+        var pixels = RenderFrame(gl, Features, width: width, height: height);
+
+        foreach (var (x, y) in new[] { (0, 0), (width - 1, height - 1), (width / 2, height / 3), (width / 7, height - 1) })
+        {
+            var p = Pixels.At(pixels, width, x, y);
+            Assert.True(Pixels.Near(p, expected.X, expected.Y, expected.Z, 3), $"({x}, {y}) is {p}, expected {expected * 255f}");
+        }
+
+        Assert.DoesNotContain(log.Messages, m => m.Contains("texture", StringComparison.Ordinal) || m.StartsWith("OpenGL", StringComparison.Ordinal));
+    }
+
     private static RendererFeature[] Features()
     {
         var feature = new DrawRectangleFeature();

@@ -104,6 +104,7 @@ public sealed class ResolutionScaleCalculatorTests : IDisposable
     [InlineData(0.01f, 1f, 10f, 0f, 55f)]         // clamped to 0.1
     [InlineData(500f, 1f, 10f, 0f, 5.5f / 100f)]  // clamped to 100
     [InlineData(4f, 1f, 10f, 8f, 2f)]             // an explicit baseline
+    [InlineData(1f, -1f, -0.5f, 0f, 0.15f)]       // crossed bounds [-0.1, -5]: the high one wins, -0.75 ÷ -5
     public void CameraScale(float size, float min, float max, float baseline, float expected) =>
         Assert.Equal(expected, ResolutionScaleCalculator.CalculateCameraScale(size, min, max, baseline), 5);
 

@@ -83,6 +83,43 @@ public class ToolPageTests(Chromium chromium)
     }
 
     [Fact]
+    public async Task AnAnswerWithoutDataMarksItsCallAnsweredAndTheRestOfTheBatchIsDrawn()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        var page = await OpenPairedAsync(chromium, relay, "ab12");
+        var errors = new List<string>();
+        page.PageError += (_, error) => errors.Add(error);
+
+        // All three arrive within one drawing batch.
+        await device.MirrorAsync(Mirror("call-init", "LifeCycleChanged", new JObject { ["status"] = "init" }));
+        await device.MirrorAsync(Mirror("answer-1", "OnNativeResult", new JObject { ["callId"] = "call-init" }));
+        await device.MirrorAsync(Mirror("call-after", "ShowIndex", new JObject()));
+
+        await Assertions.Expect(page.Locator("li.call[data-call-id='call-after'] .method")).ToHaveTextAsync("ShowIndex");
+        var answer = page.Locator("li.call[data-call-id='call-init'] .answer");
+        await Assertions.Expect(answer).ToHaveClassAsync("answer answered");
+        await Assertions.Expect(answer).ToContainTextAsync("answer: (none)");
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public async Task ASecondDeviceRefusedTheSameCodeIsShownOnThePage()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var first = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await first.RegisterAsync("ab12");
+        var page = await OpenPairedAsync(chromium, relay, "ab12");
+        using var second = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+
+        await second.RegisterAsync("ab12");
+
+        await Assertions.Expect(page.Locator("#notice")).ToContainTextAsync("asked for code ab12 and was refused");
+        await Assertions.Expect(page.Locator("#device-status")).ToHaveTextAsync("ab12: online, a second device refused");
+    }
+
+    [Fact]
     public async Task TheComposerOffersThe25InboundCallsEachWithATemplate()
     {
         await using var relay = await RunningRelay.StartAsync();

@@ -4,13 +4,15 @@
 // form the outline. Fill uses the even-odd rule. Distances are measured with u scaled by the aspect
 // ratio, so the border is "_OutlineWidth" of the view's height wide in every direction.
 //
-// "_BatchTileLists" lists, for each 16 x 16-pixel tile of the view, the polygons that can change a
-// pixel of it in batch order. Each entry names the edges a pixel of the tile must be tested against
-// (bit j: the edge from corner slot j to the next front corner) and the side the pixel is on before
-// them; a tile covered whole has no edges and starts inside. Every entry takes the same steps, as a
-// software rasteriser runs both sides of a branch its pixels disagree on.
-// "_BatchTileGrid" is (columns, rows, view size / tile size); "_BatchCornerLinks" holds, per polygon,
-// the slot of the front corner after each slot, four bits each, four slots per component.
+// "_BatchTileLists" lists, for each square tile of the view (16 pixels across, or more where the lists
+// would not fit the driver's largest texture), the polygons that can change a pixel of it in batch
+// order. Each entry names the edges a pixel of the tile must be tested against (bit j: the edge from
+// corner slot j to the next front corner) and the side the pixel is on before them; a tile covered
+// whole has no edges and starts inside. Every entry takes the same steps, as a software rasteriser
+// runs both sides of a branch its pixels disagree on.
+// "_BatchTileGrid" is (columns, rows, view size / tile size), which leaves the tile size to the pass;
+// "_BatchCornerLinks" holds, per polygon, the slot of the front corner after each slot, four bits
+// each, four slots per component.
 in vec2 v_Uv;
 
 uniform sampler2D _MainTex;

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Numerics;
+using Domora.Embedding;
+using Domora.Engine.Core;
+using Domora.Engine.Desktop.Gl;
+using Domora.Engine.Desktop.Windowing;
+using Domora.Engine.Hosting;
+using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
+using Domora.Player;
+
+/// <summary>
+/// One measured scene: its own world, GL backend and pipeline on the shared window, so several views
+/// can take turns frame by frame in one process.
+/// </summary>
+internal sealed class FrameView : IDisposable
+{
+    private readonly HeadlessFrameRunner _host;
+    private readonly GlBackend _backend;
+    private readonly List<double> _work = new();
+    private readonly List<double> _steps = new();
+
+    public FrameView(string name, DesktopWindow window, int width, int height, int renderers, int samples, bool features, bool demo, bool instancing)
+    {
+        Name = name;
+        Renderers = renderers;
+        _host = new HeadlessFrameRunner(captureLog: false);
+        _host.World.Screen.SetSize(width, height);
+        _host.World.RenderContinuously = true;
+        _backend = new GlBackend(window.Gl, width, height, samples: samples);
+        var pipeline = new ForwardRenderer(_backend);
+        pipeline.Context.EnableInstancing = instancing;
+        pipeline.Attach(_host.World);
+        if (features)
+        {
+            PolygonAndHighlightFeatures.Add(pipeline);
+        }
+
+        Build(renderers, demo);
+        foreach (var shader in ShaderLibrary.All)
+        {
+            _backend.Compile(shader);
+        }
+    }
+
+    public string Name { get; }
+
+    public int Renderers { get; }
+
+    public int DrawCalls => _backend.DrawCalls;
+
+    public IReadOnlyList<double> Work => _work;
+
+    public IReadOnlyList<double> Steps => _steps;
+
+    /// <summary>Steps, presents, swaps and waits for the driver; keeps the times when <paramref name="keep"/>.</summary>
+    public void Frame(DesktopWindow window, int width, int height, bool keep)
+    {
+        World.Current = _host.World;
+        var start = Stopwatch.GetTimestamp();
+        _host.Step();
+        var stepped = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        _backend.PresentTo(width, height);
+        window.Swap();
+        window.Gl.Finish();
+        if (keep)
+        {
+            _work.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            _steps.Add(stepped);
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Current = _host.World;
+        _host.Dispose();
+        _backend.Dispose();
+    }
+
+    // A square grid of cubes over the ground, all in view of a top-down camera, with the polygon and
+    // x-ray demo on top when asked (its polygons are process-wide, its objects this world's).
+    private static void Build(int count, bool demo)
+    {
+        SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
+        SceneObjects.CreateMesh("Ground", PrimitiveMeshes.Plane(40f, 40f), DefaultMaterials.Lit(new Color(0.82f, 0.84f, 0.86f)), new Vector3(0f, -0.01f, 0f));
+        var cube = PrimitiveMeshes.Cube(0.25f);
+        Material[] materials =
+        [
+            DefaultMaterials.Lit(new Color(0.93f, 0.55f, 0.25f)),
+            DefaultMaterials.Lit(new Color(0.3f, 0.6f, 0.9f)),
+            DefaultMaterials.Lit(new Color(0.45f, 0.78f, 0.45f)),
+            DefaultMaterials.Lit(new Color(0.8f, 0.8f, 0.8f)),
+        ];
+        var side = (int)Math.Ceiling(Math.Sqrt(count));
+        var spacing = 36f / side;
+        for (var i = 0; i < count; i++)
+        {
+            var position = new Vector3(((i % side) - (side / 2f)) * spacing, 0.125f, ((i / side) - (side / 2f)) * spacing);
+            SceneObjects.CreateMesh($"Cube {i}", cube, materials[i % materials.Length], position);
+        }
+
+        if (demo)
+        {
+            PolygonAndHighlightDemo.Build();
+        }
+
+        var camera = SceneObjects.CreateMainCamera(new Vector3(0f, 30f, -0.01f), Vector3.Zero);
+        camera.FarClipPlane = 100f;
+    }
+}
