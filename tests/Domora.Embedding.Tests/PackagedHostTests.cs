@@ -21,11 +21,13 @@ public sealed class PackagedHostTests : IDisposable
         Run("dotnet", ["build", host], host);
         var dll = Path.Combine(host, "bin", "Debug", "net10.0", "InProcessHost.dll");
 
-        // What the package's build targets put beside the output.
-        foreach (var file in new[] { "content/catalog.json", "content/code/Zanto.dll", "resources/defaultStaticSecretKey.bytes", "content-settings.json", "Fonts/DejaVuSans.ttf", "Shaders/Lit.shader.json" })
+        // What the package's build targets put beside the output, and into the host's own assembly.
+        foreach (var file in new[] { "content/catalog.json", "content/catalog.json.sig", "content/code/Zanto.dll", "content/fonts/ZantoSans_Medium.ttf" })
         {
             Assert.True(File.Exists(Path.Combine(host, "bin", "Debug", "net10.0", file)), file + " is missing from the host's output");
         }
+
+        Assert.Equal(["resources/contentPublicKey", "resources/defaultStaticSecretKey"], ResourceNames(dll).Where(n => n.StartsWith("resources/", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
 
         var headless = Run("dotnet", [dll, "--headless", "--frames", "60"], host);
         Assert.Contains("[SceneLoaderManager] built 示例之家 Demo House", headless, StringComparison.Ordinal);
@@ -46,6 +48,15 @@ public sealed class PackagedHostTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(_work, recursive: true);
+
+    // Read without loading the assembly into the test's process.
+    private static IEnumerable<string> ResourceNames(string assembly)
+    {
+        using var stream = File.OpenRead(assembly);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+        var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        return metadata.ManifestResources.Select(h => metadata.GetString(metadata.GetManifestResource(h).Name)).ToList();
+    }
 
     private static (int R, int G, int B) Rgb(ImageResult image, int x, int y)
     {
