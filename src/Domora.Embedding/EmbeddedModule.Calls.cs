@@ -24,6 +24,7 @@ public sealed partial class EmbeddedModule
     private readonly ConcurrentQueue<string> _inbound = new();
     private readonly SendOrPostCallback _deliverQueued;
     private int _deliveryPosted;
+    private bool _readersCompleted;
     private UnityBridge? _bridge;
 
     /// <summary>
@@ -102,7 +103,15 @@ public sealed partial class EmbeddedModule
         var channel = Channel.CreateUnbounded<HostCallEvent>(new UnboundedChannelOptions { SingleWriter = true });
         lock (_readersGate)
         {
-            _readers.Add(channel.Writer);
+            // After the module's end the stream is empty at once.
+            if (_readersCompleted)
+            {
+                channel.Writer.TryComplete();
+            }
+            else
+            {
+                _readers.Add(channel.Writer);
+            }
         }
 
         return Read(channel, cancellation);
@@ -143,6 +152,7 @@ public sealed partial class EmbeddedModule
     {
         lock (_readersGate)
         {
+            _readersCompleted = true;
             foreach (var reader in _readers)
             {
                 reader.TryComplete();

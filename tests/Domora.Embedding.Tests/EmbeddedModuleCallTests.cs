@@ -91,6 +91,18 @@ public sealed class EmbeddedModuleCallTests : IDisposable
         Assert.Empty(_headless.World.Scenes.Loaded.SelectMany(s => s.RootObjects));
     }
 
+    [Fact]
+    public async Task DisposingEndsTheStreamsAndAStreamOpenedAfterwardsIsEmpty()
+    {
+        var open = _module.ReadCallsAsync().GetAsyncEnumerator();
+        var waiting = open.MoveNextAsync().AsTask();
+
+        _module.Dispose();
+
+        Assert.False(await waiting.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(await _module.ReadCallsAsync().GetAsyncEnumerator().MoveNextAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
     public void Dispose()
     {
         _module.Dispose();
