@@ -101,7 +101,7 @@ public sealed class HouseSceneTests
         Assert.Equal(DefaultMaterials.UnlitShader, light.Body.SharedMaterial!.Shader.Name);
         Assert.Equal(new Color(1f, 0f, 0f, 1f), light.Body.SharedMaterial.GetColor("_Color"));
         Assert.Equal(IconState.On, light.Icon.State);
-        Assert.Equal("● 开", light.Icon.Text);
+        Assert.Equal("开", light.Icon.Text);
 
         var curtain = w.Scene.Devices["curtain-master"];
         var closedWidth = curtain.Body.Transform.LocalScale.X;
@@ -110,6 +110,6 @@ public sealed class HouseSceneTests
 
         w.Scene.SetDeviceState("sensor-bath", new DeviceState { On = true, Alarm = true });
         Assert.Equal(IconState.Alarm, w.Scene.Devices["sensor-bath"].Icon.State);
-        Assert.Equal("● 报警", w.Scene.Devices["sensor-bath"].Icon.Text);
+        Assert.Equal("报警", w.Scene.Devices["sensor-bath"].Icon.Text);
     }
 }

@@ -21,11 +21,13 @@ public sealed class PickingTests
     }
 
     [Fact]
-    public void ATapOnADeviceOpensItsCard()
+    public void ATapOnADevicesPictureOpensItsCard()
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
 
-        Click(w, Screen(w.Scene.Devices["light-living"].Object.Transform.Position));
+        // The pictures are laid out in a frame's late update, over the plan just beyond the camera's near plane.
+        w.Host.Step();
+        Click(w, Screen(w.Scene.Devices["light-living"].Icon.Transform.Position));
 
         Assert.Equal("light-living", w.Scene.SelectedDeviceId);
         var (_, parameter) = w.Sent.Single(s => s.Method == "OpenCard");
@@ -57,10 +59,11 @@ public sealed class PickingTests
     }
 
     [Fact]
-    public void ALongPressOnADeviceGivesHapticFeedbackAndNoCard()
+    public void ALongPressOnADevicesPictureGivesHapticFeedbackAndNoCard()
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
-        var at = Screen(w.Scene.Devices["light-living"].Object.Transform.Position);
+        w.Host.Step();
+        var at = Screen(w.Scene.Devices["light-living"].Icon.Transform.Position);
 
         w.Host.Input.Enqueue(new MouseMoveEvent(at));
         w.Host.Input.Enqueue(new MouseButtonEvent(0, true, at));

@@ -258,7 +258,7 @@ public sealed class HouseScene
             ? DefaultLayer | XRayLayer
             : DefaultLayer;
         view.Icon.PixelHeight = device.Id == SelectedDeviceId ? SelectedIconPixels : IconPixels;
-        view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode), DeviceLook.IconSprite(device.Type));
+        view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode), DeviceLook.Picture(device), DeviceLook.PictureColour(device));
         view.Icon.GameObject.SetActive(ShowIcons && DeviceLook.IconShown(device.Type, Mode));
     }
 
