@@ -36,6 +36,7 @@ public sealed class DeviceIcon : Behaviour
     private const int PictureQueue = RenderQueue.OpaqueLast - 1;
 
     private static readonly Color BackingColour = new(1f, 1f, 1f, 0.78f);
+    private static readonly Color AlarmBackingColour = new(1f, 0.82f, 0.8f, 0.92f);
     private static readonly Color BadgeColour = new(0.16f, 0.2f, 0.3f, 0.92f);
     private static readonly string[] Counts = [.. Enumerable.Range(0, 100).Select(n => "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
@@ -110,6 +111,7 @@ public sealed class DeviceIcon : Behaviour
             _picture.Mesh = _picture.Mesh;
         }
 
+        _backing!.SharedMaterial = state == IconState.Alarm ? layer.AlarmBackingMaterial : layer.BackingMaterial;
         _word!.Color = ColourOf(state);
         if (_word.Text != word || WordWidth == 0f)
         {
@@ -229,15 +231,18 @@ public sealed class DeviceIcon : Behaviour
         return width;
     }
 
-    /// <summary>The shared pill materials: the pale backing and the dark count, drawn over the house.</summary>
-    public static (Material Backing, Material Badge) MakeMaterials(IconSheet sheet)
+    /// <summary>The shared pill materials: the pale backing, a reddish one for alarms, and the dark count, drawn over the house.</summary>
+    public static (Material Backing, Material AlarmBacking, Material Badge) MakeMaterials(IconSheet sheet)
     {
         var backing = DefaultMaterials.UnlitTexturedOverlay(sheet.Texture);
         backing.SetColor("_Color", BackingColour);
         backing.RenderQueue = PictureQueue - 1;
+        var alarm = DefaultMaterials.UnlitTexturedOverlay(sheet.Texture);
+        alarm.SetColor("_Color", AlarmBackingColour);
+        alarm.RenderQueue = PictureQueue - 1;
         var badge = DefaultMaterials.UnlitTexturedOverlay(sheet.Texture);
         badge.SetColor("_Color", BadgeColour);
         badge.RenderQueue = PictureQueue + 1;
-        return (backing, badge);
+        return (backing, alarm, badge);
     }
 }

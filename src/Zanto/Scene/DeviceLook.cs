@@ -130,7 +130,7 @@ public static class DeviceLook
         HouseSceneMode.Illumination => type == DeviceType.Light,
         HouseSceneMode.Sunshade => type == DeviceType.Curtain,
         HouseSceneMode.Environment => type is DeviceType.Sensor or DeviceType.AirConditioner,
-        HouseSceneMode.Security => type is DeviceType.Camera or DeviceType.Lock,
+        HouseSceneMode.Security => type is DeviceType.Camera or DeviceType.Lock or DeviceType.Sensor,
         _ => true,
     };
 

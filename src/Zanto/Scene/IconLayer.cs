@@ -37,6 +37,8 @@ public sealed class IconLayer : Behaviour
 
     public Material BackingMaterial { get; private set; } = null!;
 
+    public Material AlarmBackingMaterial { get; private set; } = null!;
+
     public Material BadgeMaterial { get; private set; } = null!;
 
     /// <summary>The icons laid out in the last layout, in layout order; for tests and the picker.</summary>
@@ -50,7 +52,7 @@ public sealed class IconLayer : Behaviour
     {
         _scene = scene;
         Sheet = new IconSheet();
-        (BackingMaterial, BadgeMaterial) = DeviceIcon.MakeMaterials(Sheet);
+        (BackingMaterial, AlarmBackingMaterial, BadgeMaterial) = DeviceIcon.MakeMaterials(Sheet);
     }
 
     /// <summary>Asks for a new layout next frame: an icon's word, size or visibility changed.</summary>
@@ -113,6 +115,7 @@ public sealed class IconLayer : Behaviour
     protected override void OnDestroy()
     {
         Destroy(BackingMaterial);
+        Destroy(AlarmBackingMaterial);
         Destroy(BadgeMaterial);
         Sheet?.Destroy();
     }
@@ -205,9 +208,15 @@ public sealed class IconLayer : Behaviour
         return true;
     }
 
-    // A device under a shown higher floor is out of sight, whatever its icon would say.
+    // A device under a shown higher floor is out of sight, whatever its icon would say; the security
+    // scene alone looks through floors and walls.
     private bool CoveredFromAbove(int floor, Vector3 position)
     {
+        if (_scene!.Mode == HouseSceneMode.Security)
+        {
+            return false;
+        }
+
         for (var g = floor + 1; g < _floorExtents.Length; g++)
         {
             if (_floorShown[g] && _floorExtents[g].Contains(new Vector2(position.X, position.Z)))
