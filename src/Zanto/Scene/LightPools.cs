@@ -19,7 +19,7 @@ public sealed class LightPools
 
     private const int Rings = 4;
     private const int Segments = 40;
-    private const float RingAlpha = 0.2f;
+    private const float RingAlpha = 0.26f;
     private const float PoolLift = 0.02f;
     private const float VeilLift = 0.002f;
     private const float VeilSize = 2000f;
