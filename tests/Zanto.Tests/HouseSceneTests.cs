@@ -75,8 +75,9 @@ public sealed class HouseSceneTests
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse());
         var scene = w.Scene;
-        var upper = scene.Floors["f2"].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        var lower = scene.Floors["f1"].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Icons are drawn by their layer, which also hides them for hidden floors; everything else goes with its floor.
+        var upper = FloorObjects(scene, "f2");
+        var lower = FloorObjects(scene, "f1");
 
         // The house opens on its lowest floor.
         Assert.Equal("f1", scene.ShownFloorId);
@@ -88,6 +89,9 @@ public sealed class HouseSceneTests
         Assert.All(upper.Concat(lower), r => Assert.True(r.GameObject.ActiveInHierarchy));
         Assert.Equal(3.3f, scene.GroundHeight);
     }
+
+    private static MeshRenderer[] FloorObjects(HouseScene scene, string floorId) =>
+        scene.Floors[floorId].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Transform.Parent?.GameObject.GetComponent<DeviceIcon>() is null).ToArray();
 
     [Fact]
     public void DeviceStateShowsInColourScaleAndIcon()

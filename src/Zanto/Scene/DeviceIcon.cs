@@ -78,8 +78,8 @@ public sealed class DeviceIcon : Behaviour
 
     public float HalfHeight => (PictureSize / 2f) + (Padding / 2f);
 
-    /// <summary>Whether the layer drew the badge in the last frame it laid out.</summary>
-    public bool Drawn { get; private set; } = true;
+    /// <summary>Whether the layer drew the badge in the last frame it laid out; not before the first layout.</summary>
+    public bool Drawn { get; private set; }
 
     /// <summary>The badge's world scale after the last layout.</summary>
     public float Scale => Transform.LocalScale.X;
@@ -204,6 +204,12 @@ public sealed class DeviceIcon : Behaviour
         _badgeText.RectSize = new Vector2(2f, 1f);
         _badgeText.WordWrap = false;
         _badgeText.Color = Color.White;
+
+        // Hidden until the layer first lays the badge out.
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.SetActive(false);
+        }
     }
 
     private GameObject Part(string name, Vector3 at)
