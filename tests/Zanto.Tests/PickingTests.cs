@@ -36,6 +36,29 @@ public sealed class PickingTests
     }
 
     [Fact]
+    public void ATapOnAnIconOthersMergedIntoOpensTheCardsOfThemAll()
+    {
+        // Every ground-floor device on one spot: too many to lay apart, so some merge into a count.
+        var house = HouseWorld.SampleHouse();
+        foreach (var device in house["devices"]!.Where(d => (string?)d["room"] is "r-living" or "r-kitchen" or "r-dining" or "r-bath1"))
+        {
+            device["position"] = new JArray(3f, 1f, 2f);
+        }
+
+        using var w = new HouseWorld(house, withCamera: true);
+        w.Host.Step();
+        var host = w.Scene.Devices.Values.Single(d => d.Icon.MergedCount > 0);
+        var merged = host.Icon.MergedCount;
+
+        Click(w, Screen(host.Icon.Transform.Position));
+
+        var (_, parameter) = w.Sent.Single(s => s.Method == "OpenCard");
+        var ids = parameter!["dids"]!.Values<string>().ToArray();
+        Assert.Equal(host.Data.Id, ids[0]);
+        Assert.Equal(merged + 1, ids.Distinct().Count());
+    }
+
+    [Fact]
     public void OnlyTheShownFloorsArePicked()
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);

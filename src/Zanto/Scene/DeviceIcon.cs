@@ -81,9 +81,6 @@ public sealed class DeviceIcon : Behaviour
     /// <summary>Whether the layer drew the badge in the last frame it laid out; not before the first layout.</summary>
     public bool Drawn { get; private set; }
 
-    /// <summary>The badge's world scale after the last layout.</summary>
-    public float Scale => Transform.LocalScale.X;
-
     public static Color ColourOf(IconState state) => state switch
     {
         IconState.On => new Color(0.1f, 0.55f, 0.22f, 1f),
@@ -107,8 +104,8 @@ public sealed class DeviceIcon : Behaviour
         if (Picture != picture || _picture.Mesh is null)
         {
             Picture = picture;
-            sheet.SetQuad(_picture.Mesh ??= new Mesh(), picture, PictureSize);
-            _picture.Mesh = _picture.Mesh;
+            _picture.Mesh ??= new Mesh { Name = "IconPicture" };
+            sheet.SetQuad(_picture.Mesh, picture, PictureSize);
         }
 
         _backing!.SharedMaterial = state == IconState.Alarm ? layer.AlarmBackingMaterial : layer.BackingMaterial;

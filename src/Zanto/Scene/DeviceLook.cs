@@ -24,7 +24,8 @@ public static class DeviceLook
     {
         DeviceType.Curtain => new Color(0.85f, 0.75f, 0.55f, 1f),
         DeviceType.Sensor => new Color(0.3f, 0.7f, 0.8f, 1f),
-        DeviceType.AirConditioner => new Color(0.92f, 0.94f, 0.96f, 1f),
+        // A blue-grey unit on the wall, not a pale box that reads as a label.
+        DeviceType.AirConditioner => new Color(0.62f, 0.7f, 0.8f, 1f),
         DeviceType.Camera => new Color(0.2f, 0.22f, 0.25f, 1f),
         DeviceType.Lock => new Color(0.75f, 0.6f, 0.2f, 1f),
         DeviceType.Socket => new Color(0.95f, 0.95f, 0.9f, 1f),

@@ -44,9 +44,6 @@ public sealed class IconLayer : Behaviour
     /// <summary>The icons laid out in the last layout, in layout order; for tests and the picker.</summary>
     public ReadOnlySpan<DeviceView> Laid => _laid.AsSpan(0, _count);
 
-    /// <summary>The layout the last frame used.</summary>
-    public IconLayout Layout => _layout;
-
     /// <summary>Makes the sheet and the shared materials; the builder calls this before building devices.</summary>
     public void Attach(HouseScene scene)
     {

@@ -64,15 +64,7 @@ public sealed class IconSheet
         return new Rect((float)column / Columns, 1f - ((row + 1f) / Rows), 1f / Columns, 1f / Rows);
     }
 
-    /// <summary>A square quad in the x-y plane, <paramref name="size"/> across, centred on the origin, seen upright from -z.</summary>
-    public Mesh Quad(IconPicture picture, float size)
-    {
-        var mesh = new Mesh { Name = "Icon:" + picture };
-        SetQuad(mesh, picture, size);
-        return mesh;
-    }
-
-    /// <summary>Points an existing quad at another picture.</summary>
+    /// <summary>Makes <paramref name="mesh"/> a square quad in the x-y plane, <paramref name="size"/> across, centred on the origin, showing the picture upright from -z.</summary>
     public void SetQuad(Mesh mesh, IconPicture picture, float size)
     {
         var h = size / 2f;
