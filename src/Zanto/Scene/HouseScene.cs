@@ -56,6 +56,12 @@ public sealed class HouseScene
     /// <summary>The translucent polygons UpdateRegion lays over the floors.</summary>
     public RegionLayer Regions { get; } = new();
 
+    /// <summary>The illumination scene's veil and light pools.</summary>
+    public LightPools Lighting { get; } = new();
+
+    /// <summary>The environment scene's room tints by reading.</summary>
+    public ReadingTints Readings { get; } = new();
+
     /// <summary>The room the user selected, drawn in the selection colour; null when none.</summary>
     public string? SelectedRoomId { get; private set; }
 
@@ -145,6 +151,7 @@ public sealed class HouseScene
 
         Stack?.Retarget(appearing);
         Regions.Sync(this);
+        Readings.Sync(this);
     }
 
     /// <summary>The elevation of the shown floor, or of the lowest floor when all show.</summary>
@@ -193,6 +200,7 @@ public sealed class HouseScene
         view.Data.State = state;
         ApplyDevice(view);
         UpdateDeviceBounds(Floors[House.FloorOf(view.Data).Id]);
+        SyncSceneLooks();
         return true;
     }
 
@@ -230,6 +238,14 @@ public sealed class HouseScene
         {
             UpdateDeviceBounds(floor);
         }
+
+        SyncSceneLooks();
+    }
+
+    private void SyncSceneLooks()
+    {
+        Lighting.Sync(this);
+        Readings.Sync(this);
     }
 
     /// <summary>Removes the house's objects and its requests to the render features.</summary>
@@ -237,6 +253,8 @@ public sealed class HouseScene
     {
         OutlineRenderFeature.RemoveOutline(this);
         Regions.Clear();
+        Readings.Clear();
+        Lighting.Clear();
         EngineObject.Destroy(Root);
     }
 
@@ -289,16 +307,19 @@ public sealed class HouseScene
         }
         else
         {
-            material.SetColor("_Color", DeviceLook.Colour(device));
+            // In the illumination scene everything but the lights sinks into the dark.
+            var c = DeviceLook.Colour(device);
+            var k = Mode == HouseSceneMode.Illumination && !glows ? DimFactor : 1f;
+            material.SetColor("_Color", new Color(c.R * k, c.G * k, c.B * k, c.A));
         }
 
         view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
         UpdatePickBounds(view);
-        view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock
+        view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock or DeviceType.Sensor
             ? DefaultLayer | XRayLayer
             : DefaultLayer;
         view.Icon.PixelHeight = device.Id == SelectedDeviceId ? SelectedIconPixels : IconPixels;
-        view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode), DeviceLook.IconSprite(device.Type));
+        view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode), DeviceLook.Picture(device), DeviceLook.PictureColour(device));
         view.Icon.GameObject.SetActive(ShowIcons && DeviceLook.IconShown(device.Type, Mode));
     }
 

@@ -21,7 +21,6 @@ public static class HouseSceneBuilder
     public const string RoomFontKey = "ZantoSans_Medium";
 
     private const float SurfaceLift = 0.005f;
-    private const float IconLift = 0.35f;
     private const float LabelShift = 0.5f;
     private const float LabelLift = 0.03f;
 
@@ -38,6 +37,8 @@ public static class HouseSceneBuilder
         var scene = new HouseScene(house, root);
         scene.Stack = root.AddComponent<FloorStack>();
         scene.Stack.Scene = scene;
+        var icons = root.AddComponent<IconLayer>();
+        icons.Attach(scene);
         var meshes = new SharedMeshes();
         foreach (var floor in house.Floors.OrderBy(f => f.Level))
         {
@@ -65,7 +66,7 @@ public static class HouseSceneBuilder
         foreach (var device in house.Devices)
         {
             var floor = scene.Floors[house.FindRoom(device.RoomId)!.FloorId];
-            scene.AddDevice(BuildDevice(device, floor, meshes));
+            scene.AddDevice(BuildDevice(device, floor, meshes, icons));
         }
 
         // The house opens on its lowest floor, as a floor plan does.
@@ -183,7 +184,7 @@ public static class HouseSceneBuilder
         return (bottom, bottom + height);
     }
 
-    private static DeviceView BuildDevice(DeviceData device, FloorView floor, SharedMeshes meshes)
+    private static DeviceView BuildDevice(DeviceData device, FloorView floor, SharedMeshes meshes, IconLayer icons)
     {
         var root = new GameObject(device.Id);
         root.Transform.SetParent(floor.Root.Transform);
@@ -196,8 +197,9 @@ public static class HouseSceneBuilder
 
         var iconObject = new GameObject("Icon:" + device.Id);
         iconObject.Transform.SetParent(root.Transform);
-        iconObject.Transform.LocalPosition = new Vector3(0f, (DeviceLook.BodySize(device.Type).Y / 2f) + IconLift, 0f);
+        iconObject.Transform.LocalPosition = Vector3.Zero;
         var icon = iconObject.AddComponent<DeviceIcon>();
+        icon.Attach(icons);
         return new DeviceView(device, root, body, icon);
     }
 
