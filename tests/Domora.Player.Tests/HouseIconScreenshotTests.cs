@@ -82,10 +82,16 @@ public sealed class HouseIconScreenshotTests
         Assert.True(Luminance(At(shot, (150, 650))) < 110, $"the ground outside: {At(shot, (150, 650))}");
     }
 
-    [Fact]
-    public void TheSecuritySceneShowsTheFrontLockThroughTheUpperFloorsWallsWithItsState()
+    /// <summary>
+    /// The ground floor's front lock with its state: in the security scene through the upper floor's
+    /// walls, and in the whole-house view, whose floors stand lifted apart so that none covers another.
+    /// </summary>
+    [Theory]
+    [InlineData("security.host")]
+    [InlineData("perspective.host")]
+    public void TheGroundFloorsFrontLockShowsWithItsStateWhileTheUpperFloorShowsToo(string script)
     {
-        var (shot, _) = Shoot("security-lock", ["--frames", "210", "--host", Path.Combine(Samples, "security.host")], keep: false);
+        var (shot, _) = Shoot("lock-" + script, ["--frames", "210", "--host", Path.Combine(Samples, script)], keep: false);
 
         Assert.True(CountIn(shot, 0, 0, shot.Width, shot.Height, ClosedLock, 24) > 40, "the closed lock's green picture");
     }

@@ -206,10 +206,11 @@ public sealed class IconLayer : Behaviour
     }
 
     // A device under a shown higher floor is out of sight, whatever its icon would say; the security
-    // scene alone looks through floors and walls.
+    // scene looks through floors and walls, and the whole house stands with its floors lifted apart, so
+    // that none covers another.
     private bool CoveredFromAbove(int floor, Vector3 position)
     {
-        if (_scene!.Mode == HouseSceneMode.Security)
+        if (_scene!.Mode == HouseSceneMode.Security || _scene.ShownFloorId is null)
         {
             return false;
         }
