@@ -73,7 +73,7 @@ public class ModeSwitcherTests
         var (switcher, _, _) = t.Rig(withInputs: true);
         var reports = new CameraReports();
 
-        t.Key(KeyCodes.Space, true);
+        t.Key(KeyCodes.Space);
         t.Host.Step();
         t.Key(KeyCodes.Space, false);
         var switchFrame = t.Host.FrameCount;
