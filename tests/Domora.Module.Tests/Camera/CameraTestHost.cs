@@ -95,32 +95,12 @@ internal sealed class CameraTestHost : InputRig
 
     protected override void OnDisposed() => ResetProcessState();
 
-    /// <summary>Clears every process-wide value the camera rig keeps.</summary>
+    /// <summary>Clears every process-wide value the camera rig keeps; each type resets its own.</summary>
     public static void ResetProcessState()
     {
-        CameraEvents.OnBeforeSwitchPerspective = null;
-        CameraEvents.OnAfterSwitchPerspective = null;
-        CameraEvents.OnRequestButtonAction = null;
-        CameraEvents.OnRequestObjectFocus = null;
-        CameraEvents.OnRequestGroundHeightChange = null;
-        CameraEvents.OnFocusStart = null;
-        CameraEvents.OnFocusComplete = null;
-        CameraEvents.OnRequestStopFocus = null;
-        CameraModeSwitcher.Instance = null;
-        CameraInputs.Instance = null;
-        CameraInputs.isFingerTap = false;
-        CameraInputs.isFingerUp = false;
-        CameraInputs.pinchScale = 0f;
-        CameraInputs.pinchRatio = 1f;
-        CameraInputs.twistDegrees = 0f;
-        CameraInputs.oneFingerScaledPixelDelta = Vector2.Zero;
-        CameraInputs.twoFingersScaledPixelDelta = Vector2.Zero;
-        CameraInputs.lastScreenPointTwoFingersCenter = Vector2.Zero;
-        CameraInputs.lastScreenPointOneFingerCenter = Vector2.Zero;
-        CameraInputs.lastScreenPointAnyFingerCountCenter = Vector2.Zero;
-        CameraInputs.screenPointTwoFingersCenter = Vector2.Zero;
-        CameraInputs.screenPointOneFingerCenter = Vector2.Zero;
-        CameraInputs.screenPointAnyFingerCountCenter = Vector2.Zero;
+        CameraEvents.ResetStatics();
+        CameraModeSwitcher.ResetStatics();
+        CameraInputs.ResetStatics();
         Layers.ResetNames();
     }
 }
