@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Maths;
 using Domora.Engine.Platform;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;

@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Input;
 using Domora.Engine.Maths;
 using Domora.Engine.Touch;
+using Domora.Testing;
 using Zanto.Cameras;
 using Zanto.Events;
 using EngineCamera = Domora.Engine.Rendering.Camera;

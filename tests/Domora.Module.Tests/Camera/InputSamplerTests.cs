@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Gui;
 using Domora.Engine.Input;
 using Domora.Engine.Maths;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Input;
+using Domora.Testing;
 using Zanto.Cameras;
 using Zanto.Events;
 

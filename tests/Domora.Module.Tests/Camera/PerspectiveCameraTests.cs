@@ -2,6 +2,7 @@ using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;
