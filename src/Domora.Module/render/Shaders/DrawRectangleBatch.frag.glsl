@@ -1,4 +1,3 @@
-#version 330 core
 // Composites up to 128 polygons over the source in their batch order. Each polygon's corners are
 // viewport points; slots with w < 0 (behind the camera or unused) are skipped, so the front corners
 // form the outline. Fill uses the even-odd rule. Distances are measured with u scaled by the aspect
@@ -16,13 +15,12 @@
 in vec2 v_Uv;
 
 uniform sampler2D _MainTex;
-uniform vec4 _BatchVertices[2048];
-uniform vec4 _BatchColors[128];
-uniform vec4 _BatchParams[128];
-uniform vec4 _BatchViewportRects[128];
+uniform sampler2D _BatchVertices;
+uniform sampler2D _BatchColors;
+uniform sampler2D _BatchParams;
 uniform sampler2D _BatchTileLists;
 uniform vec4 _BatchTileGrid;
-uniform vec4 _BatchCornerLinks[128];
+uniform sampler2D _BatchCornerLinks;
 uniform int _BatchSize;
 uniform float _OutlineWidth;
 uniform float _AspectRatio;
@@ -42,8 +40,8 @@ ivec4 listTexel(int at)
 // pixel lies inside, farther than the reach from the outline: the plain fill and no border.
 vec3 composite(vec3 color, int i, int mask, bool inside, vec2 p, float pixel, float reach)
 {
-    vec4 params = _BatchParams[i];
-    vec4 c = _BatchColors[i];
+    vec4 params = arrayElement(_BatchParams, i);
+    vec4 c = arrayElement(_BatchColors, i);
     float fill = params.z * c.a;
     float border = 0.0;
 
@@ -59,9 +57,9 @@ vec3 composite(vec3 color, int i, int mask, bool inside, vec2 p, float pixel, fl
             int low = edges & -edges;
             edges ^= low;
             int j = int(log2(float(low)) + 0.5);
-            vec2 a = _BatchVertices[base + j].xy;
-            int next = (int(_BatchCornerLinks[i][j / 4]) >> (4 * (j % 4))) & 15;
-            vec2 b = _BatchVertices[base + next].xy;
+            vec2 a = arrayElement(_BatchVertices, base + j).xy;
+            int next = (int(arrayElement(_BatchCornerLinks, i)[j / 4]) >> (4 * (j % 4))) & 15;
+            vec2 b = arrayElement(_BatchVertices, base + next).xy;
             if ((b.y > p.y) != (a.y > p.y) && p.x < (a.x - b.x) * (p.y - b.y) / (a.y - b.y) + b.x)
             {
                 inside = !inside;
