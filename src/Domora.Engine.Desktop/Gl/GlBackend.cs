@@ -328,6 +328,11 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         {
             source = _textures.Sample(texture);
         }
+        else if (!ReadsSource(c.Material ?? BlitMaterial, c.Pass, listName))
+        {
+            // A pass that only blends over the target reads nothing of it: no copy, no resolve.
+            source = 0;
+        }
         else
         {
             // A multisampled target draws into its own buffers, so its resolved texture can be read while it is drawn into.
@@ -339,6 +344,9 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         DrawFullScreen(c.Material ?? BlitMaterial, c.Pass, source, listName);
         _bound.MarkDrawn();
     }
+
+    private bool ReadsSource(Material material, int passIndex, string listName) =>
+        Program(DrawChecks.PassOf(new RenderCommand { Material = material, Pass = passIndex }, listName)).SamplesMainTexture;
 
     private Material BlitMaterial => _blitMaterial ??= new Material(DefaultMaterials.Require(DefaultMaterials.BlitShader));
 
