@@ -278,17 +278,20 @@ public sealed class DrawRectanglePassTests
     }
 
     /// <summary>
-    /// A polygon's coverage: a strip worked out exactly along each edge, then, for a polygon that does
-    /// not cross itself, its inside as plain-fill triangles; one that crosses itself has none, and the
-    /// fan from its first corner is worked out exactly. Without fill there is nothing inside to draw.
+    /// A polygon's coverage: strips along its edges, whose stretches away from the corners (where no
+    /// other edge comes near) go by the distance to their edge alone and the rest is worked out from
+    /// every corner; then, for a polygon that does not cross itself, its inside as plain-fill triangles.
+    /// One that crosses itself has only exact pieces, with the fan from its first corner for its inside.
+    /// Without fill there is nothing inside to draw.
     /// </summary>
     [Theory]
-    [InlineData("square", true, 2, 8)]
-    [InlineData("square", false, 0, 8)]
-    [InlineData("notched", true, 6, 16)]
-    [InlineData("bow tie", true, 0, 8 + 2)]
-    [InlineData("pentagram", true, 0, 10 + 3)]
-    public void APolygonIsCoveredByEdgeStripsAndItsInsideByPlainTrianglesUnlessItCrossesItself(string shape, bool isSolid, int plainTriangles, int exactTriangles)
+    [InlineData("square", true, 2, 8, 16)]
+    [InlineData("square", false, 0, 8, 16)]
+    [InlineData("notched", true, 6, 16, 32)]
+    [InlineData("narrow notch", true, 6, 10, 20 + 6)]
+    [InlineData("bow tie", true, 0, 0, 8 + 2)]
+    [InlineData("pentagram", true, 0, 0, 10 + 3)]
+    public void APolygonIsCoveredByEdgeStripsAndItsInsideByPlainTrianglesUnlessItCrossesItself(string shape, bool isSolid, int plain, int singleEdge, int exact)
     {
         using var scene = new PolygonScene();
         DrawRectangleFeature.AddPolygon(shape, Shape(shape), Color.Red, true, isSolid);
@@ -296,9 +299,10 @@ public sealed class DrawRectanglePassTests
         scene.Frame();
 
         var mesh = Assert.Single(scene.Feature.Pass!.CoverageMeshes);
-        var exact = Enumerable.Range(0, mesh.Indices.Length / 3).Count(t => mesh.Uv[mesh.Indices[t * 3]].Y == 1f);
-        Assert.Equal(exactTriangles, exact);
-        Assert.Equal(plainTriangles, (mesh.Indices.Length / 3) - exact);
+        var pieces = Enumerable.Range(0, mesh.Indices.Length / 3).Select(t => (PolygonCoverage.Piece)mesh.Uv[mesh.Indices[t * 3]].Y).ToList();
+        Assert.Equal(plain, pieces.Count(p => p == PolygonCoverage.Piece.Plain));
+        Assert.Equal(singleEdge, pieces.Count(p => p == PolygonCoverage.Piece.SingleEdge));
+        Assert.Equal(exact, pieces.Count(p => p == PolygonCoverage.Piece.Exact));
         Assert.Contains(scene.Backend.Commands, c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh && c.Command.Mesh == mesh);
     }
 
@@ -332,11 +336,12 @@ public sealed class DrawRectanglePassTests
         Assert.Equal(3, pass.Triangulations);
     }
 
-    /// <summary>Shapes around the origin of a view 10 high: a square, a square with a notch cut into its top, a bow tie and a pentagram.</summary>
+    /// <summary>Shapes around the origin of a view 10 high: a square, a square with a notch cut into its top (wide, or a pixel narrow), a bow tie and a pentagram.</summary>
     internal static Vector3[] Shape(string name) => name switch
     {
         "square" => PolygonScene.Square(0f, 0f, 4f),
         "notched" => [new(-2f, -2f, 0f), new(-2f, 2f, 0f), new(-0.5f, 2f, 0f), new(-0.5f, 0f, 0f), new(0.5f, 0f, 0f), new(0.5f, 2f, 0f), new(2f, 2f, 0f), new(2f, -2f, 0f)],
+        "narrow notch" => [new(-2f, -2f, 0f), new(-2f, 2f, 0f), new(-0.05f, 2f, 0f), new(-0.05f, 0f, 0f), new(0.05f, 0f, 0f), new(0.05f, 2f, 0f), new(2f, 2f, 0f), new(2f, -2f, 0f)],
         "bow tie" => [new(-2f, -2f, 0f), new(-2f, 2f, 0f), new(2f, -2f, 0f), new(2f, 2f, 0f)],
         "pentagram" => Enumerable.Range(0, 5).Select(k => MathF.PI / 2f + k * 4f * MathF.PI / 5f).Select(a => new Vector3(4f * MathF.Cos(a), 4f * MathF.Sin(a), 0f)).ToArray(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),

@@ -1,7 +1,7 @@
 // Element i of a vector array that arrives as a data texture: a sampler named after the property,
-// one element per texel, rows as wide as the texture.
+// one element per texel in rows of 1024 (an array shorter than a row is one row). Bit operations
+// rather than division: software rasterisers divide integers one lane at a time.
 vec4 arrayElement(sampler2D array, int i)
 {
-    int width = textureSize(array, 0).x;
-    return texelFetch(array, ivec2(i % width, i / width), 0);
+    return texelFetch(array, ivec2(i & 1023, i >> 10), 0);
 }
