@@ -29,9 +29,11 @@ public sealed class DrawRectanglePass : RenderPass
     private static readonly int AspectRatioId = Shader.PropertyToID("_AspectRatio");
     private static readonly int BatchCoverageId = Shader.PropertyToID("_BatchCoverage");
 
-    // The batch shader's passes: the composite of a batch's coverage over the target, and the coverage.
+    // The batch shader's passes: the composite of a batch's coverage over the target; the coverage; the
+    // coverage with pieces worked out from every corner, which costs every pixel, so only batches that have such pieces take it.
     private const int CompositePass = 0;
     private const int CoveragePass = 1;
+    private const int ExactCoveragePass = 2;
 
     private static readonly Vector4 UnusedSlot = new(0f, 0f, 0f, -1f);
     private static readonly Comparison<PolygonData> BySort = (a, b) => a.sort.CompareTo(b.sort);
@@ -157,7 +159,8 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
             cmd.SetRenderTarget(coverage);
             cmd.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
-            cmd.DrawMesh(CoverageMesh(start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio), Matrix4x4.Identity, material, 0, CoveragePass);
+            var mesh = CoverageMesh(start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
+            cmd.DrawMesh(mesh, Matrix4x4.Identity, material, 0, m_Coverage.HasExactPieces ? ExactCoveragePass : CoveragePass);
             cmd.Blit(source, source, material, CompositePass);
         }
 

@@ -6,12 +6,14 @@ using Domora.Engine.Rendering;
 /// The geometry of one batch's coverage pass, in viewport units (0 to 1 across the camera's pixels).
 /// For each polygon in batch order: strips along its edges as wide as its border and anti-aliased rim
 /// reach, then its inside as triangles filled with its plain colour. Where a strip's pixels see only
-/// its own edge, the shader needs no more than the signed distance to that edge's line; near the
-/// corners, and wherever another edge comes close, it works the pixel out from every corner. Each
-/// polygon lies at its own depth, nearer than the one before; with a strict depth test a pixel takes
-/// only the first of a polygon's pieces that covers it, and the pieces come in that order: exact,
-/// single-edge, plain. Vertex: position (u, v, depth); texture coordinates (polygon index,
-/// <see cref="Piece"/>); normal and colour: see <see cref="Piece"/>.
+/// its own edge, or near a corner only that corner's two edges, the shader needs no more than the
+/// position relative to those edges, interpolated across the piece; elsewhere (edges that others come
+/// close to, short edges, polygons that cross themselves) it works the pixel out from every corner.
+/// Each polygon lies at its own depth, nearer than the one before; with a strict depth test a pixel
+/// takes only the first of a polygon's pieces that covers it, and the pieces come in that order:
+/// exact, edge, plain. Vertex: position (u, v, depth); texture coordinates and the normal's first two
+/// components: (along, across) for the piece's two edges, see <see cref="Piece"/>; the normal's third
+/// component: the piece's code, <see cref="Code"/>; colour: the polygon's, premultiplied for the plain fill.
 /// A polygon that crosses itself has no plain fill: the fan of triangles from its first corner covers
 /// every point of odd winding, which the shader then works out exactly.
 /// </summary>
@@ -27,6 +29,7 @@ internal sealed class PolygonCoverage
     private readonly List<Vector2> m_Uv = new();
     private readonly List<Color> m_Colors = new();
     private readonly List<Vector3> m_Normals = new();
+    private readonly Vector2[] m_Strip = new Vector2[MaxCorners];
     private readonly List<uint> m_Indices = new();
     private int m_Triangulations;
 
@@ -36,6 +39,7 @@ internal sealed class PolygonCoverage
     /// <summary>Starts the geometry of a new batch.</summary>
     public void Begin()
     {
+        HasExactPieces = false;
         m_Positions.Clear();
         m_Uv.Clear();
         m_Colors.Clear();
@@ -88,22 +92,26 @@ internal sealed class PolygonCoverage
         var triangles = simple ? PlainTriangles(polygon, corners, frontMask) : [];
         if (triangles.IsEmpty)
         {
+            var exact = new Piece(Code(PieceKind.Exact, polygon, index, reflex: false), default, default);
             for (var k = 1; k + 1 < n; k++)
             {
-                AddTriangle(index, depth, corners[0], corners[k], corners[k + 1], Piece.Exact, default);
+                AddTriangle(depth, corners[0], corners[k], corners[k + 1], exact, exact, exact, default);
             }
 
             return;
         }
 
         var c = polygon.color;
-        var fill = c.A;
-        var premultiplied = new Color(c.R * fill, c.G * fill, c.B * fill, fill);
+        var plain = new Piece(Code(PieceKind.Plain, polygon, index, reflex: false), default, default);
+        var premultiplied = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         for (var t = 0; t + 2 < triangles.Length; t += 3)
         {
-            AddTriangle(index, depth, corners[triangles[t]], corners[triangles[t + 1]], corners[triangles[t + 2]], Piece.Plain, premultiplied);
+            AddTriangle(depth, corners[triangles[t]], corners[triangles[t + 1]], corners[triangles[t + 2]], plain, plain, plain, premultiplied);
         }
     }
+
+    /// <summary>Whether the batch since <see cref="Begin"/> has pieces the shader works out from every corner.</summary>
+    public bool HasExactPieces { get; private set; }
 
     /// <summary>Puts the batch's geometry into <paramref name="mesh"/>, touching it only when it changed.</summary>
     public void WriteTo(Mesh mesh)
@@ -172,107 +180,137 @@ internal sealed class PolygonCoverage
         return hash.ToHashCode();
     }
 
-    // The strips along the edges, grown by the reach past both ends: first every piece the shader
-    // works out from all corners, then the stretches that see one edge only, whose pixels the exact
-    // pieces did not take. A polygon with two corners has one edge, drawn there and back.
+    // The strips along the edges, grown by the reach past both ends: first the pieces the shader works
+    // out from every corner, then those about the corners that see only their two edges, then the
+    // stretches that see one edge only, whose pixels the earlier pieces did not take. A polygon with
+    // two corners has one edge, drawn there and back.
     private void AddStrips(int index, float depth, PolygonData polygon, ReadOnlySpan<Vector2> corners, bool simple, float reach, float aspectRatio)
     {
         var n = corners.Length;
-        Span<Vector2> q = stackalloc Vector2[n];
+        var q = m_Strip.AsSpan(0, n);
         for (var k = 0; k < n; k++)
         {
             q[k] = new Vector2(corners[k].X * aspectRatio, corners[k].Y);
         }
 
         Span<(float From, float To)> single = stackalloc (float, float)[n];
+        Span<bool> twoEdge = stackalloc bool[n];
         single.Clear();
+        twoEdge.Clear();
         if (simple)
         {
-            PolygonEdgeStrips.Plan(q, reach, single);
+            PolygonEdgeStrips.Plan(q, reach, single, twoEdge);
         }
 
         // The side the inside lies on: the outline turns that way.
         var area = 0f;
         for (var k = 0; k < n; k++)
         {
-            area += q[k].X * q[(k + 1) % n].Y - q[(k + 1) % n].X * q[k].Y;
+            area += Cross(q[k], q[(k + 1) % n]);
         }
 
-        var inward = area >= 0f ? 1f : -1f;
+        var strip = new Strip(q, area >= 0f ? 1f : -1f, aspectRatio, reach, depth, polygon.color);
+        var exact = Code(PieceKind.Exact, polygon, index, reflex: false);
         var edges = n == 2 ? 1 : n;
-        var scale = new Vector2(1f / aspectRatio, 1f);
-        for (var pass = 0; pass < 2; pass++)
+        for (var k = 0; k < edges; k++)
         {
-            for (var k = 0; k < edges; k++)
+            var length = Vector2.Distance(q[k], q[(k + 1) % n]);
+            var (from, to) = single[k];
+            if (from >= to)
             {
-                var a = q[k];
-                var b = q[(k + 1) % n];
-                var length = Vector2.Distance(a, b);
-                var along = length > 1e-9f ? (b - a) / length : Vector2.UnitX;
-                var (from, to) = single[k];
-                if (pass == 0)
-                {
-                    if (from < to)
-                    {
-                        AddRectangle(index, depth, a, along, -reach, from, reach, Piece.Exact, 0f, scale, null);
-                        AddRectangle(index, depth, a, along, to, length + reach, reach, Piece.Exact, 0f, scale, null);
-                    }
-                    else
-                    {
-                        AddRectangle(index, depth, a, along, -reach, length + reach, reach, Piece.Exact, 0f, scale, null);
-                    }
-                }
-                else if (from < to)
-                {
-                    AddRectangle(index, depth, a, along, from, to, reach, Piece.SingleEdge, inward, scale, polygon);
-                }
+                AddRectangle(strip, k, -reach, length + reach, exact, corner: -1);
+                continue;
+            }
+
+            if (!twoEdge[k])
+            {
+                AddRectangle(strip, k, -reach, from, exact, corner: -1);
+            }
+
+            if (!twoEdge[(k + 1) % n])
+            {
+                AddRectangle(strip, k, to, length + reach, exact, corner: -1);
+            }
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            if (twoEdge[k])
+            {
+                // About corner k: the end of the edge before it and the start of the one after.
+                var before = (k + n - 1) % n;
+                var code = Code(PieceKind.Edges, polygon, index, reflex: strip.Inward * Cross(q[k] - q[before], q[(k + 1) % n] - q[k]) < 0f);
+                AddRectangle(strip, before, single[before].To, Vector2.Distance(q[before], q[k]) + reach, code, corner: k);
+                AddRectangle(strip, k, -reach, single[k].From, code, corner: k);
+            }
+        }
+
+        var along = Code(PieceKind.Edges, polygon, index, reflex: false);
+        for (var k = 0; k < edges; k++)
+        {
+            if (single[k].From < single[k].To)
+            {
+                AddRectangle(strip, k, single[k].From, single[k].To, along, corner: -2);
             }
         }
     }
 
-    // The rectangle from distance from to distance to along the edge from a, reach to either side. A
-    // single-edge piece carries its polygon's colour and, in the normal, the signed distance of each
-    // corner to the edge's line (negative on the inside) with the fill and border flags.
-    private void AddRectangle(int index, float depth, Vector2 a, Vector2 along, float from, float to, float reach, Piece piece, float inward, Vector2 scale, PolygonData? polygon)
+    // The rectangle from distance from to distance to along edge k, the reach to either side. Its
+    // corners carry, by the piece's kind: nothing (exact); twice (1, signed distance to edge k's line)
+    // for a stretch that sees one edge (corner −2); or, about a corner, (along, across) for the edge
+    // that ends at it and the one that starts at it.
+    private void AddRectangle(in Strip strip, int k, float from, float to, int code, int corner)
     {
-        var left = new Vector2(-along.Y, along.X) * reach;
-        var p0 = (a + along * from - left) * scale;
-        var p1 = (a + along * from + left) * scale;
-        var p2 = (a + along * to + left) * scale;
-        var p3 = (a + along * to - left) * scale;
-        var color = polygon?.color ?? default;
-        var flags = polygon is null ? Vector2.Zero : new Vector2(polygon.isSolid ? 1f : 0f, polygon.isOutline ? 1f : 0f);
-        var outside = new Vector3(inward * reach, flags.X, flags.Y);
-        var inside = new Vector3(-inward * reach, flags.X, flags.Y);
-        AddTriangle(index, depth, p0, p1, p2, piece, color, outside, inside, inside);
-        AddTriangle(index, depth, p0, p2, p3, piece, color, outside, inside, outside);
+        var (origin, along) = strip.Edge(k);
+        var left = new Vector2(-along.Y, along.X) * strip.Reach;
+        Span<Vector2> q = [origin + along * from - left, origin + along * from + left, origin + along * to + left, origin + along * to - left];
+        Span<Piece> pieces = stackalloc Piece[4];
+        for (var i = 0; i < 4; i++)
+        {
+            pieces[i] = corner switch
+            {
+                -1 => new Piece(code, default, default),
+                -2 => new Piece(code, strip.Across(k, q[i]), strip.Across(k, q[i])),
+                _ => new Piece(code, strip.FromCorner(corner, q[i], backwards: true), strip.FromCorner(corner, q[i], backwards: false)),
+            };
+            q[i] = strip.ToViewport(q[i]);
+        }
+
+        HasExactPieces |= (code & 3) == (int)PieceKind.Exact;
+        AddTriangle(strip.Depth, q[0], q[1], q[2], pieces[0], pieces[1], pieces[2], strip.Color);
+        AddTriangle(strip.Depth, q[0], q[2], q[3], pieces[0], pieces[2], pieces[3], strip.Color);
     }
 
-    private void AddTriangle(int index, float depth, Vector2 a, Vector2 b, Vector2 c, Piece piece, Color color) =>
-        AddTriangle(index, depth, a, b, c, piece, color, Vector3.Zero, Vector3.Zero, Vector3.Zero);
-
-    private void AddTriangle(int index, float depth, Vector2 a, Vector2 b, Vector2 c, Piece piece, Color color, Vector3 na, Vector3 nb, Vector3 nc)
+    private void AddTriangle(float depth, Vector2 a, Vector2 b, Vector2 c, in Piece pa, in Piece pb, in Piece pc, Color color)
     {
         var first = (uint)m_Positions.Count;
-        var uv = new Vector2(index, (float)piece);
-        Add(a, na);
-        Add(b, nb);
-        Add(c, nc);
+        Add(a, pa);
+        Add(b, pb);
+        Add(c, pc);
         m_Indices.Add(first);
         m_Indices.Add(first + 1);
         m_Indices.Add(first + 2);
 
-        void Add(Vector2 p, Vector3 normal)
+        void Add(Vector2 p, in Piece piece)
         {
             m_Positions.Add(new Vector3(p, depth));
-            m_Uv.Add(uv);
+            m_Uv.Add(piece.First);
+            m_Normals.Add(new Vector3(piece.Second, piece.Code));
             m_Colors.Add(color);
-            m_Normals.Add(normal);
         }
     }
 
-    /// <summary>How the shader works out a piece's pixels (the second texture coordinate).</summary>
-    internal enum Piece
+    /// <summary>
+    /// A piece's code: its kind in bits 0 and 1, then the fill flag, the border flag, whether its corner
+    /// is reflex, and from bit 5 the polygon's index in the batch. Below 2^24, so a float holds it exactly.
+    /// </summary>
+    internal static int Code(PieceKind kind, PolygonData polygon, int index, bool reflex) =>
+        (int)kind | (polygon.isSolid ? 4 : 0) | (polygon.isOutline ? 8 : 0) | (reflex ? 16 : 0) | (index << 5);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>How the shader works out a piece's pixels.</summary>
+    internal enum PieceKind
     {
         /// <summary>The polygon's plain fill, inside and away from the outline, premultiplied in the colour.</summary>
         Plain = 0,
@@ -280,8 +318,57 @@ internal sealed class PolygonCoverage
         /// <summary>From every corner of the polygon, read by the shader with its colour and parameters from the batch's arrays.</summary>
         Exact = 1,
 
-        /// <summary>From the signed distance to one edge's line (normal: that distance, fill flag, border flag; colour: the polygon's).</summary>
-        SingleEdge = 2,
+        /// <summary>
+        /// From the position relative to two edges from a corner, each as (distance along the edge from the
+        /// corner, signed distance to its line, negative inside): the nearest decides, and where that is
+        /// the corner itself, the inside is the reflex side. A stretch that sees one edge gives it twice,
+        /// with a positive distance along.
+        /// </summary>
+        Edges = 2,
+    }
+
+    /// <summary>The values a piece's vertex carries: its code and (along, across) for each of its two edges.</summary>
+    internal readonly record struct Piece(int Code, Vector2 First, Vector2 Second);
+
+    // One polygon's strips: its corners and lengths in units of the view's height, the inside's side.
+    private readonly ref struct Strip(ReadOnlySpan<Vector2> corners, float inward, float aspectRatio, float reach, float depth, Color color)
+    {
+        private readonly ReadOnlySpan<Vector2> m_Corners = corners;
+
+        public float Inward => inward;
+
+        public float Reach => reach;
+
+        public float Depth => depth;
+
+        public Color Color => color;
+
+        public (Vector2 Origin, Vector2 Along) Edge(int k)
+        {
+            var a = m_Corners[k];
+            var b = m_Corners[(k + 1) % m_Corners.Length];
+            var length = Vector2.Distance(a, b);
+            return (a, length > 1e-9f ? (b - a) / length : Vector2.UnitX);
+        }
+
+        // (1, signed distance to edge k's line): a stretch's pixels all lie along the edge.
+        public Vector2 Across(int k, Vector2 p)
+        {
+            var (origin, along) = Edge(k);
+            return new Vector2(1f, -inward * Cross(along, p - origin));
+        }
+
+        // (distance along the edge from the corner, measured into the edge, signed distance to its line)
+        // for the edge that ends at the corner (backwards) or starts at it.
+        public Vector2 FromCorner(int corner, Vector2 p, bool backwards)
+        {
+            var n = m_Corners.Length;
+            var (_, along) = Edge(backwards ? (corner + n - 1) % n : corner);
+            var relative = p - m_Corners[corner];
+            return new Vector2(Vector2.Dot(relative, backwards ? -along : along), -inward * Cross(along, relative));
+        }
+
+        public Vector2 ToViewport(Vector2 q) => new(q.X / aspectRatio, q.Y);
     }
 
     private static bool Same<T>(T[] current, List<T> next)

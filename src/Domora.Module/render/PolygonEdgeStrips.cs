@@ -12,9 +12,10 @@ internal static class PolygonEdgeStrips
     /// <summary>
     /// For each edge k (corner k to corner k + 1) of the simple polygon <paramref name="corners"/>, the
     /// stretch (distances from corner k) of its strip of half-width <paramref name="reach"/> where no other
-    /// edge comes within the reach of its pixels, or an empty stretch where there is none.
+    /// edge comes within the reach of its pixels, or an empty stretch where there is none; and for each
+    /// corner k whether the strip ends about it see only its two edges, with their far ends out of reach.
     /// </summary>
-    public static void Plan(ReadOnlySpan<Vector2> corners, float reach, Span<(float From, float To)> single)
+    public static void Plan(ReadOnlySpan<Vector2> corners, float reach, Span<(float From, float To)> single, Span<bool> twoEdgeCorners)
     {
         var n = corners.Length;
         Span<float> cornerReach = stackalloc float[n];
@@ -25,12 +26,21 @@ internal static class PolygonEdgeStrips
 
         for (var k = 0; k < n; k++)
         {
-            var a = corners[k];
-            var b = corners[(k + 1) % n];
-            var length = Vector2.Distance(a, b);
+            var length = Vector2.Distance(corners[k], corners[(k + 1) % n]);
             var from = cornerReach[k];
             var to = length - cornerReach[(k + 1) % n];
-            single[k] = from < to && NoOtherEdgeNear(corners, k, from, to, reach) ? (from, to) : (0f, 0f);
+            single[k] = from < to && NoEdgeNear(corners, k, from, to, reach, (k + n - 1) % n, (k + 1) % n) ? (from, to) : (0f, 0f);
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            var before = (k + n - 1) % n;
+            var beforeLength = Vector2.Distance(corners[before], corners[k]);
+            var afterLength = Vector2.Distance(corners[k], corners[(k + 1) % n]);
+            twoEdgeCorners[k] = single[before].From < single[before].To && single[k].From < single[k].To
+                && beforeLength >= cornerReach[k] + 3f * reach && afterLength >= cornerReach[k] + 3f * reach
+                && NoEdgeNear(corners, before, single[before].To, beforeLength + reach, reach, before, k)
+                && NoEdgeNear(corners, k, -reach, single[k].From, reach, before, k);
         }
     }
 
@@ -51,9 +61,10 @@ internal static class PolygonEdgeStrips
         return tangent >= 1f ? reach : tangent > 1e-4f ? reach / tangent : float.PositiveInfinity;
     }
 
-    // No edge but the two neighbours enters the stretch's box grown by the reach on every side: every
-    // other edge is then farther than the reach from each of its pixels, which the edge itself is within.
-    private static bool NoOtherEdgeNear(ReadOnlySpan<Vector2> corners, int k, float from, float to, float reach)
+    // No edge of the polygon but edge k and the two named enters the box from distance from to distance
+    // to along edge k, grown by the reach on every side: every such edge is then farther than the reach
+    // from each pixel of that stretch of the strip, which edge k itself is within.
+    private static bool NoEdgeNear(ReadOnlySpan<Vector2> corners, int k, float from, float to, float reach, int skip, int alsoSkip)
     {
         var n = corners.Length;
         var origin = corners[k];
@@ -63,7 +74,7 @@ internal static class PolygonEdgeStrips
         var high = new Vector2(to + reach, 2f * reach);
         for (var j = 0; j < n; j++)
         {
-            if (j == k || j == (k + 1) % n || (j + 1) % n == k)
+            if (j == k || j == skip || j == alsoSkip)
             {
                 continue;
             }

@@ -279,19 +279,20 @@ public sealed class DrawRectanglePassTests
 
     /// <summary>
     /// A polygon's coverage: strips along its edges, whose stretches away from the corners (where no
-    /// other edge comes near) go by the distance to their edge alone and the rest is worked out from
-    /// every corner; then, for a polygon that does not cross itself, its inside as plain-fill triangles.
-    /// One that crosses itself has only exact pieces, with the fan from its first corner for its inside.
-    /// Without fill there is nothing inside to draw.
+    /// other edge comes near) and whose ends about corners that see only their two edges go by the
+    /// position relative to those edges, the rest being worked out from every corner; then, for a
+    /// polygon that does not cross itself, its inside as plain-fill triangles. One that crosses itself
+    /// has only exact pieces, with the fan from its first corner for its inside, and its batch draws with
+    /// the shader pass that works them out. Without fill there is nothing inside to draw.
     /// </summary>
     [Theory]
-    [InlineData("square", true, 2, 8, 16)]
-    [InlineData("square", false, 0, 8, 16)]
-    [InlineData("notched", true, 6, 16, 32)]
-    [InlineData("narrow notch", true, 6, 10, 20 + 6)]
+    [InlineData("square", true, 2, 16 + 8, 0)]
+    [InlineData("square", false, 0, 16 + 8, 0)]
+    [InlineData("notched", true, 6, 32 + 16, 0)]
+    [InlineData("narrow notch", true, 6, 16 + 10, 6 + 4)]
     [InlineData("bow tie", true, 0, 0, 8 + 2)]
     [InlineData("pentagram", true, 0, 0, 10 + 3)]
-    public void APolygonIsCoveredByEdgeStripsAndItsInsideByPlainTrianglesUnlessItCrossesItself(string shape, bool isSolid, int plain, int singleEdge, int exact)
+    public void APolygonIsCoveredByEdgeStripsAndItsInsideByPlainTrianglesUnlessItCrossesItself(string shape, bool isSolid, int plain, int edges, int exact)
     {
         using var scene = new PolygonScene();
         DrawRectangleFeature.AddPolygon(shape, Shape(shape), Color.Red, true, isSolid);
@@ -299,11 +300,13 @@ public sealed class DrawRectanglePassTests
         scene.Frame();
 
         var mesh = Assert.Single(scene.Feature.Pass!.CoverageMeshes);
-        var pieces = Enumerable.Range(0, mesh.Indices.Length / 3).Select(t => (PolygonCoverage.Piece)mesh.Uv[mesh.Indices[t * 3]].Y).ToList();
-        Assert.Equal(plain, pieces.Count(p => p == PolygonCoverage.Piece.Plain));
-        Assert.Equal(singleEdge, pieces.Count(p => p == PolygonCoverage.Piece.SingleEdge));
-        Assert.Equal(exact, pieces.Count(p => p == PolygonCoverage.Piece.Exact));
-        Assert.Contains(scene.Backend.Commands, c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh && c.Command.Mesh == mesh);
+        var kinds = Enumerable.Range(0, mesh.Indices.Length / 3).Select(t => (PolygonCoverage.PieceKind)((int)mesh.Normals[mesh.Indices[t * 3]].Z & 3)).ToList();
+        Assert.Equal(plain, kinds.Count(k => k == PolygonCoverage.PieceKind.Plain));
+        Assert.Equal(edges, kinds.Count(k => k == PolygonCoverage.PieceKind.Edges));
+        Assert.Equal(exact, kinds.Count(k => k == PolygonCoverage.PieceKind.Exact));
+        var draw = Assert.Single(scene.Backend.Commands, c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh).Command;
+        Assert.Same(mesh, draw.Mesh);
+        Assert.Equal(exact > 0 ? "CoverageExact" : "Coverage", draw.Material!.Shader.GetPass(draw.Pass).Name);
     }
 
     /// <summary>
