@@ -14,16 +14,16 @@ in vec4 v_Edges;
 
 out vec4 fragColor;
 
-// The fill blends over a pixel across the outline and the border over its width, d being the
-// distance to the outline and signedDistance negative inside. Fill then border over the scene is one
+// The fill blends over a pixel across the outline and the border over its width (the camera's
+// rectangle is "pixels" high), d being the distance to the outline and signedDistance negative inside. Fill then border over the scene is one
 // blend of the colour with coverage 1 − (1 − fill)(1 − border).
 vec4 coverage(vec4 c, float isSolid, float isOutline, float signedDistance, float d)
 {
-    float pixel = 1.0 / max(_CameraPixelRect.w, 1.0);
-    float fill = isSolid * c.a * clamp(0.5 - signedDistance / pixel, 0.0, 1.0);
+    float pixels = max(_CameraPixelRect.w, 1.0);
+    float fill = isSolid * c.a * clamp(0.5 - signedDistance * pixels, 0.0, 1.0);
 
     // The border stands out from a translucent fill of the same colour.
-    float border = isOutline * sqrt(clamp(c.a, 0.0, 1.0)) * clamp(0.5 - (d - _OutlineWidth * 0.5) / pixel, 0.0, 1.0);
+    float border = isOutline * sqrt(clamp(c.a, 0.0, 1.0)) * clamp(0.5 - (d - _OutlineWidth * 0.5) * pixels, 0.0, 1.0);
     float alpha = 1.0 - (1.0 - fill) * (1.0 - border);
     return vec4(c.rgb * alpha, alpha);
 }
@@ -34,8 +34,9 @@ vec4 edgesCoverage()
 {
     vec2 a = v_Edges.xy;
     vec2 b = v_Edges.zw;
-    float da = a.x >= 0.0 ? abs(a.y) : length(a);
-    float db = b.x >= 0.0 ? abs(b.y) : length(b);
+    // Past the corner the distance is to the corner itself; along the edge, across it.
+    float da = length(vec2(min(a.x, 0.0), a.y));
+    float db = length(vec2(min(b.x, 0.0), b.y));
     vec2 nearest = da <= db ? a : b;
     float d = min(da, db);
     bool inside = nearest.x >= 0.0 ? nearest.y < 0.0 : (v_Code & 16) != 0;
