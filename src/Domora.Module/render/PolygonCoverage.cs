@@ -93,6 +93,7 @@ internal sealed class PolygonCoverage
         if (triangles.IsEmpty)
         {
             var exact = new Piece(Code(PieceKind.Exact, polygon, index, reflex: false), default, default);
+            HasExactPieces = true;
             for (var k = 1; k + 1 < n; k++)
             {
                 AddTriangle(depth, corners[0], corners[k], corners[k + 1], exact, exact, exact, default);
