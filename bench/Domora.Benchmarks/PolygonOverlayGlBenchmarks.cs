@@ -12,7 +12,7 @@ namespace Domora.Benchmarks;
 
 /// <summary>
 /// The polygon overlay on the machine's OpenGL (offscreen SDL window, 1280 × 720): 128 translucent
-/// squares of 5% of the screen each drawn by the batch shader in one full-screen blit, against the
+/// bordered squares of 5% of the screen each drawn as one batch (its coverage pass and one composite), against the
 /// same squares as one mesh of 128 quads blended by the transparent unlit shader (the cost of 128
 /// instanced quads). Each frame ends with glFinish, so the driver's work is inside the measurement.
 /// </summary>
