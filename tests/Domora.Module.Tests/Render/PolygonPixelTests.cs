@@ -127,6 +127,40 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     }
 
     /// <summary>
+    /// A polygon with a notch is filled around the notch and not in it, and a caller moving its corners
+    /// in place sees the new shape in the next frame; a bow tie fills both its lobes.
+    /// </summary>
+    [Fact]
+    public void ANotchedPolygonLeavesItsNotchEmptyAndFollowsItsCornersWhenTheyMoveInPlace()
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        var notched = DrawRectanglePassTests.Shape("notched");
+        DrawRectangleFeature.AddPolygon("notched", notched, Color.Red, false, true);
+        var before = RenderFrame(gl, Features);
+
+        Assert.True(IsBlack(At(before, 0f, 1f)), $"{At(before, 0f, 1f)}");
+        Assert.True(Near(At(before, 0f, -1f), Color.Red), $"{At(before, 0f, -1f)}");
+        Assert.True(Near(At(before, -1.25f, 1.5f), Color.Red), $"{At(before, -1.25f, 1.5f)}");
+        Assert.True(Near(At(before, 1.25f, 1.5f), Color.Red), $"{At(before, 1.25f, 1.5f)}");
+
+        // The notch now reaches down to y = −1.5.
+        notched[3].Y = -1.5f;
+        notched[4].Y = -1.5f;
+        var after = RenderFrame(gl, Features);
+
+        Assert.True(IsBlack(At(after, 0f, -1f)), $"{At(after, 0f, -1f)}");
+        Assert.True(Near(At(after, 0f, -1.8f), Color.Red), $"{At(after, 0f, -1.8f)}");
+
+        DrawRectangleFeature.ClearAllPolygons();
+        DrawRectangleFeature.AddPolygon("bow tie", DrawRectanglePassTests.Shape("bow tie"), Color.Red, false, true);
+        var bowTie = RenderFrame(gl, Features);
+
+        Assert.True(Near(At(bowTie, -1.5f, 0f), Color.Red), $"{At(bowTie, -1.5f, 0f)}");
+        Assert.True(Near(At(bowTie, 1.5f, 0f), Color.Red), $"{At(bowTie, 1.5f, 0f)}");
+        Assert.True(IsBlack(At(bowTie, 0f, 1.5f)), $"{At(bowTie, 0f, 1.5f)}");
+    }
+
+    /// <summary>
     /// 128 translucent regions over the whole view, each of its own colour: every pixel composites all of
     /// them in order, however many pixels the view has (up to 8K, where lists of 16-pixel tiles would
     /// not fit the driver's largest texture), and the GL backend has nothing to complain of.
