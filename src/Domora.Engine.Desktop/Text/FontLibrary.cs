@@ -108,7 +108,7 @@ public sealed class FontLibrary : IDisposable
     {
         if (!_assetFaces.TryGetValue(font, out var face))
         {
-            face = Own(new FontFace(font.Name, font.Data.Span));
+            face = Own(new FontFace(font.Name, font.Data));
             _assetFaces.Add(font, face);
         }
 
@@ -117,8 +117,7 @@ public sealed class FontLibrary : IDisposable
 
     private FontFace Open(string directory, string file)
     {
-        var path = Path.Combine(directory, file);
-        return Own(new FontFace(file, File.ReadAllBytes(path)));
+        return Own(FontFace.FromFile(Path.Combine(directory, file), file));
     }
 
     private FontFace Own(FontFace face)
