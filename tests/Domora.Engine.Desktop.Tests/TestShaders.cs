@@ -39,7 +39,7 @@ internal static class TestShaders
         """);
 
     /// <summary>Fills the left half with element 5 of the vector array "_Values" and the right half with element 1500, through the engine's data-array helper.</summary>
-    public static Shader DataArrayElements() => FullScreen("Test/DataArrayElements", File.ReadAllText(Path.Combine(Folder, "DataArray.glsl")) + """
+    public static Shader DataArrayElements() => FullScreen("Test/DataArrayElements", ShaderLibrary.ReadBuiltInSource("DataArray.glsl")! + """
         in vec2 v_Uv;
         uniform sampler2D _Values;
         out vec4 fragColor;

@@ -1,4 +1,4 @@
-using Domora.Engine.Desktop.Tests;
+using Domora.Testing;
 using Domora.Engine.Rendering;
 using Xunit.Abstractions;
 
