@@ -1,6 +1,8 @@
 "use strict";
 (() => {
   const MaxRows = 2000;
+  // Host calls the module mirrors within this long after a sent call, and before the next one, are shown under it.
+  const FollowWindowMs = 2000;
   const $ = (id) => document.getElementById(id);
   const token = new URLSearchParams(location.search).get("token") ?? "";
   const calls = $("calls");
@@ -13,6 +15,10 @@
   let retryDelay = 500;
   let pending = [];               // calls received since the list was last drawn
   let drawScheduled = false;
+  let lastSent = null;            // the latest sent call, which mirrored calls may follow
+  const outcomesToDraw = new Set(); // drawn sent calls that gained a following call since the last draw
+  let answeredMethods = new Set(); // outbound calls that expect an OnNativeResult, from the table of host calls
+  let resent = 0;
 
   // Figures a test or a person can read from the console: messages seen and whether mirrored calls kept their order.
   window.relayStats = { mirrored: 0, outOfOrder: 0, lastSequence: null };
@@ -89,12 +95,17 @@
           + `${message.code} stays with ${message.holder}. Give the second player its own code.`);
         setBadge("device-status", true, `${message.code}: online, a second device refused`);
         break;
+      case "backlog":
+        notice(`${message.calls} calls ${message.code} made before this page paired were kept by the relay and are listed below.`
+          + (message.dropped ? ` ${message.dropped} older ones were let go to stay within the relay's backlog (--backlog-kib).` : ""), true);
+        break;
       case "unity_message":
         countMirrored(message.data);
-        queueCall(message.data, message.time, "mirror");
+        follow(queueCall(message.data, message.time, "mirror"));
         break;
       case "sent":
-        queueCall(message.data, message.time, "sent");
+        lastSent = queueCall(message.data, message.time, "sent");
+        lastSent.followers = [];
         status(`Sent ${message.data.methodName} at ${clock(message.time)}.`);
         break;
       case "error":
@@ -117,10 +128,28 @@
 
   // Calls are drawn in batches, so a burst of thousands costs one layout instead of one each.
   function queueCall(record, time, direction) {
-    pending.push({ record, time, direction });
+    const entry = { record, time, direction, row: null };
+    pending.push(entry);
+    scheduleDraw();
+    return entry;
+  }
+
+  function scheduleDraw() {
     if (!drawScheduled) {
       drawScheduled = true;
       setTimeout(drawPending, 100);
+    }
+  }
+
+  // The link carries no reply to a sent call: what the module mirrors right after it is taken as its outcome.
+  function follow(entry) {
+    const offset = entry.time - (lastSent?.time ?? Infinity);
+    if (offset >= 0 && offset <= FollowWindowMs) {
+      lastSent.followers.push(entry);
+      if (lastSent.row) {
+        outcomesToDraw.add(lastSent);
+        scheduleDraw();
+      }
     }
   }
 
@@ -130,14 +159,18 @@
     pending = [];
     const fragment = document.createDocumentFragment();
     const firstDrawn = Math.max(0, batch.length - MaxRows);
-    batch.forEach(({ record, time, direction }, index) => {
+    batch.forEach((entry, index) => {
       if (index >= firstDrawn) {
-        fragment.prepend(makeRow(record, time, direction));
+        fragment.prepend(makeRow(entry));
       } else {
-        noteAnswer(record, time);
+        noteAnswer(entry.record, entry.time);
       }
     });
     calls.prepend(fragment);
+    for (const sent of outcomesToDraw) {
+      drawOutcome(sent);
+    }
+    outcomesToDraw.clear();
     while (calls.children.length > MaxRows) {
       const old = calls.lastElementChild;
       waiting.delete(old.dataset.callId);
@@ -146,23 +179,33 @@
     updateCounts();
   }
 
-  function makeRow(record, time, direction) {
+  function makeRow(entry) {
+    const { record, time, direction } = entry;
     const method = String(record?.methodName ?? "(no method)");
     const row = document.createElement("li");
     row.className = "call";
     row.dataset.method = method;
+    row.dataset.direction = direction;
     row.dataset.callId = String(record?.callId ?? "");
+    row.entry = entry;
+    entry.row = row;
     row.append(
       cell("time", clock(time)),
       cell("dir", direction === "mirror" ? "→ host" : "→ device"),
       cell("method", method),
-      folded("parameter", parameterOf(record)));
-    if (direction === "mirror" && AnsweredHostMethods.has(method) && record.callId) {
+      folded("parameter", parameterOf(record)),
+      actions(direction === "sent" ? ["copy", "resend"] : ["copy"]));
+    if (direction === "sent") {
+      drawOutcome(entry);
+      // Until the window has passed, "nothing followed" is not known yet.
+      setTimeout(() => drawOutcome(entry), Math.max(0, FollowWindowMs - (Date.now() - time)) + 50);
+    }
+    if (direction === "mirror" && answeredMethods.has(method) && record.callId) {
       const answer = cell("answer waiting", "waiting for OnNativeResult ");
       const reply = document.createElement("button");
       reply.type = "button";
       reply.textContent = "Answer";
-      reply.onclick = () => compose("OnNativeResult", { callId: record.callId, data: "" });
+      reply.dataset.action = "answer";
       answer.append(reply);
       row.append(answer);
       row.sentAt = time;
@@ -174,8 +217,97 @@
       }
     }
     noteAnswer(record, time);
-    row.classList.toggle("hidden", !matchesFilter(method));
+    row.classList.toggle("hidden", !matchesFilter(row));
     return row;
+  }
+
+  function actions(names) {
+    const box = document.createElement("div");
+    box.className = "actions";
+    for (const name of names) {
+      const button = document.createElement("button");
+      button.type = "button";
+      button.dataset.action = name;
+      button.textContent = name === "copy" ? "Copy" : "Resend";
+      box.append(button);
+    }
+    return box;
+  }
+
+  // Under a sent call: that it went out, and the host calls the module mirrored after it, with how long after.
+  function drawOutcome(entry) {
+    const row = entry.row;
+    if (!row?.isConnected) {
+      return;
+    }
+    let outcome = row.querySelector(".outcome");
+    if (!outcome) {
+      outcome = cell("outcome", "");
+      row.append(outcome);
+    }
+    const followers = entry.followers;
+    const windowOver = Date.now() - entry.time >= FollowWindowMs;
+    const last = followers.at(-1);
+    outcome.replaceChildren(followers.length
+      ? `went out; ${followers.length} host ${followers.length === 1 ? "call" : "calls"} followed within ${last.time - entry.time} ms:`
+      : windowOver ? `went out; no host call followed within ${FollowWindowMs / 1000} s` : "went out; watching for host calls…");
+    outcome.className = "outcome" + (followers.length ? " followed" : "");
+    if (followers.length) {
+      const list = document.createElement("ol");
+      for (const follower of followers) {
+        const item = document.createElement("li");
+        item.append(
+          cell("offset", `+${follower.time - entry.time} ms`),
+          cell("method", String(follower.record?.methodName ?? "(no method)")),
+          folded("parameter", parameterOf(follower.record)));
+        list.append(item);
+      }
+      outcome.append(list);
+    }
+  }
+
+  function onRowAction(event) {
+    const button = event.target.closest("button[data-action]");
+    const row = button?.closest("li.call");
+    if (!row) {
+      return;
+    }
+    const record = row.entry.record;
+    switch (button.dataset.action) {
+      case "answer":
+        compose("OnNativeResult", { callId: record.callId, data: "" });
+        break;
+      case "copy":
+        copy(JSON.stringify(record, null, 2)).then(
+          () => flash(button, "Copied"),
+          (error) => status("Could not copy: " + error.message, true));
+        break;
+      case "resend":
+        sendCall({ callId: `browser-${Date.now()}-${++resent}`, methodName: record.methodName, parameter: record.parameter });
+        break;
+    }
+  }
+
+  // The clipboard API needs a secure page (loopback is one); a relay listening elsewhere falls back to a selection.
+  async function copy(text) {
+    if (navigator.clipboard && window.isSecureContext) {
+      return navigator.clipboard.writeText(text);
+    }
+    const area = document.createElement("textarea");
+    area.value = text;
+    document.body.append(area);
+    area.select();
+    const copied = document.execCommand("copy");
+    area.remove();
+    if (!copied) {
+      throw new Error("the browser refused");
+    }
+  }
+
+  function flash(button, text) {
+    const label = button.textContent;
+    button.textContent = text;
+    setTimeout(() => { button.textContent = label; }, 1200);
   }
 
   function noteAnswer(record, time) {
@@ -225,7 +357,8 @@
     const details = document.createElement("details");
     const summary = document.createElement("summary");
     const compact = shown(value);
-    summary.textContent = `${label}: ${compact.length > 60 ? compact.slice(0, 60) + "…" : compact}`;
+    // The line is cut to the row's width by the style sheet; this only bounds the text laid out.
+    summary.textContent = `${label}: ${compact.length > 400 ? compact.slice(0, 400) + "…" : compact}`;
     details.append(summary);
     details.addEventListener("toggle", () => {
       if (details.open && details.childElementCount === 1) {
@@ -251,13 +384,24 @@
     return `${two(t.getHours())}:${two(t.getMinutes())}:${two(t.getSeconds())}.${String(t.getMilliseconds()).padStart(3, "0")}`;
   }
 
-  function matchesFilter(method) {
+  function matchesFilter(row) {
     const filter = $("filter").value.trim().toLowerCase();
-    return !filter || method.toLowerCase().includes(filter);
+    const direction = $("direction").value;
+    return (!filter || row.dataset.method.toLowerCase().includes(filter)) && (!direction || row.dataset.direction === direction);
+  }
+
+  function applyFilter() {
+    for (const row of calls.children) {
+      row.classList.toggle("hidden", !matchesFilter(row));
+    }
+    updateCounts();
   }
 
   function updateCounts() {
-    $("counts").textContent = `${calls.children.length} calls, ${waiting.size} waiting for an answer`;
+    const total = calls.children.length;
+    const filtered = $("filter").value.trim() || $("direction").value;
+    const shown = filtered ? calls.querySelectorAll(":scope > li.call:not(.hidden)").length : total;
+    $("counts").textContent = (filtered ? `${shown} of ${total} calls shown` : `${total} calls`) + `, ${waiting.size} waiting for an answer`;
   }
 
   function status(text, isError) {
@@ -272,15 +416,35 @@
     $("call-id").value = "browser-" + Date.now();
   }
 
-  function setUp() {
-    const select = $("method");
-    for (const [name] of InboundMethods) {
-      select.append(new Option(name, name));
+  function sendCall(record) {
+    if (!pairedCode) {
+      status("Pair with a device code first.", true);
+      return false;
     }
-    const templates = new Map(InboundMethods);
-    select.onchange = () => compose(select.value, templates.get(select.value));
-    compose("PrintMessage", templates.get("PrintMessage"));
+    if (!send({ type: "send", data: record })) {
+      status("Not connected to the relay.", true);
+      return false;
+    }
+    return true;
+  }
 
+  async function loadComposer() {
+    const select = $("method");
+    try {
+      const table = await loadHostCalls();
+      answeredMethods = table.answered;
+      const templates = new Map(table.inbound.map((call) => [call.name, call.template]));
+      for (const { name } of table.inbound) {
+        select.append(new Option(name, name));
+      }
+      select.onchange = () => compose(select.value, templates.get(select.value));
+      compose("PrintMessage", templates.get("PrintMessage"));
+    } catch (error) {
+      status(`The composer has no calls: ${error.message}.`, true);
+    }
+  }
+
+  function setUp() {
     $("code").value = pairedCode;
     $("pair-form").onsubmit = (event) => {
       event.preventDefault();
@@ -304,28 +468,23 @@
         status("The parameter must be a JSON object.", true);
         return;
       }
-      const record = { callId: $("call-id").value, methodName: $("method").value, parameter: JSON.stringify(parameter) };
-      if (!pairedCode) {
-        status("Pair with a device code first.", true);
-      } else if (!send({ type: "send", data: record })) {
-        status("Not connected to the relay.", true);
-      } else {
+      if (sendCall({ callId: $("call-id").value, methodName: $("method").value, parameter: JSON.stringify(parameter) })) {
         $("call-id").value = "browser-" + Date.now();
       }
     };
 
-    $("filter").oninput = () => {
-      for (const row of calls.children) {
-        row.classList.toggle("hidden", !matchesFilter(row.dataset.method));
-      }
-    };
+    calls.addEventListener("click", onRowAction);
+    $("filter").oninput = applyFilter;
+    $("direction").onchange = applyFilter;
     $("clear").onclick = () => {
       calls.replaceChildren();
       waiting.clear();
+      lastSent = null;
       updateCounts();
     };
     updateCounts();
-    connect();
+    // The table is asked for before the socket opens, so answered calls are known when the first mirrored call is drawn.
+    loadComposer().finally(connect);
   }
 
   setUp();
