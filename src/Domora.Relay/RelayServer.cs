@@ -53,7 +53,7 @@ public sealed class RelayServer : IAsyncDisposable
         builder.Services.AddSingleton<HostCallTableFile>();
 
         // Pages and devices are closed as the relay stops; this only bounds a request that still hangs on.
-        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(3));
         ListenOptions? device = null;
         ListenOptions? web = null;
         builder.WebHost.ConfigureKestrel(kestrel =>
