@@ -48,6 +48,9 @@ public class ToolPageTests(Chromium chromium)
         Assert.Equal("browser_message", (string?)printed["type"]);
         Assert.Equal("PrintMessage", (string?)printed["data"]!["methodName"]);
         Assert.Equal("来自浏览器的问候", (string?)JObject.Parse((string)printed["data"]!["parameter"]!)["message"]);
+        await device.MirrorAsync(Mirror("call-index", "ShowIndex", new JObject { ["page"] = "home" }));
+        var print = page.Locator("li.call[data-direction='sent'][data-method='PrintMessage']");
+        await Assertions.Expect(print.Locator(".outcome li .method")).ToHaveTextAsync(["ShowIndex"]);
 
         // Answering the waiting call from its row pairs the answer with it.
         await init.Locator(".answer button").ClickAsync();
@@ -59,6 +62,7 @@ public class ToolPageTests(Chromium chromium)
         await Assertions.Expect(init.Locator(".answer")).ToHaveClassAsync("answer answered");
         await Assertions.Expect(init.Locator(".answer")).ToContainTextAsync("answered after");
 
+        await Assertions.Expect(page.Locator("li.call[data-method='OnNativeResult'] .outcome")).ToContainTextAsync("no host call followed");
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = RepositoryFolder.ScreenshotPath("relay-tool.png") });
 
         // The filter hides every other method.
