@@ -3,6 +3,7 @@
   const MaxRows = 2000;
   // Host calls the module mirrors within this long after a sent call, and before the next one, are shown under it.
   const FollowWindowMs = 2000;
+  const MaxFollowersListed = 50;
   const $ = (id) => document.getElementById(id);
   const token = new URLSearchParams(location.search).get("token") ?? "";
   const calls = $("calls");
@@ -128,7 +129,8 @@
 
   // Calls are drawn in batches, so a burst of thousands costs one layout instead of one each.
   function queueCall(record, time, direction) {
-    const entry = { record, time, direction, row: null };
+    // Relay times order and space the calls; the page's own clock says when a sent call's window has passed.
+    const entry = { record, time, arrived: Date.now(), direction, row: null };
     pending.push(entry);
     scheduleDraw();
     return entry;
@@ -198,7 +200,7 @@
     if (direction === "sent") {
       drawOutcome(entry);
       // Until the window has passed, "nothing followed" is not known yet.
-      setTimeout(() => drawOutcome(entry), Math.max(0, FollowWindowMs - (Date.now() - time)) + 50);
+      setTimeout(() => drawOutcome(entry), Math.max(0, FollowWindowMs - (Date.now() - entry.arrived)) + 50);
     }
     if (direction === "mirror" && answeredMethods.has(method) && record.callId) {
       const answer = cell("answer waiting", "waiting for OnNativeResult ");
@@ -246,7 +248,7 @@
       row.append(outcome);
     }
     const followers = entry.followers;
-    const windowOver = Date.now() - entry.time >= FollowWindowMs;
+    const windowOver = Date.now() - entry.arrived >= FollowWindowMs;
     const last = followers.at(-1);
     outcome.replaceChildren(followers.length
       ? `went out; ${followers.length} host ${followers.length === 1 ? "call" : "calls"} followed within ${last.time - entry.time} ms:`
@@ -254,13 +256,19 @@
     outcome.className = "outcome" + (followers.length ? " followed" : "");
     if (followers.length) {
       const list = document.createElement("ol");
-      for (const follower of followers) {
+      for (const follower of followers.slice(0, MaxFollowersListed)) {
         const item = document.createElement("li");
         item.append(
           cell("offset", `+${follower.time - entry.time} ms`),
           cell("method", String(follower.record?.methodName ?? "(no method)")),
           folded("parameter", parameterOf(follower.record)));
         list.append(item);
+      }
+      if (followers.length > MaxFollowersListed) {
+        const more = document.createElement("li");
+        more.className = "more";
+        more.textContent = `… and ${followers.length - MaxFollowersListed} more, listed as rows of their own`;
+        list.append(more);
       }
       outcome.append(list);
     }

@@ -60,6 +60,26 @@ public class ToolPageOutcomeTests(Chromium chromium)
     }
 
     [Fact]
+    public async Task ABurstAfterASentCallIsCountedWholeAndListedUnderItOnlyInPart()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        var page = await OpenPairedAsync(relay, "ab12");
+
+        var (row, _) = await SendFromComposerAsync(page, device, "{\"message\":\"burst\"}");
+        for (var n = 0; n < 60; n++)
+        {
+            await device.MirrorAsync(Mirror($"burst-{n}", "ShowLoading", new JObject { ["sequence"] = n }));
+        }
+
+        await Assertions.Expect(row.Locator(".outcome")).ToContainTextAsync("went out; 60 host calls followed within");
+        await Assertions.Expect(row.Locator(".outcome li .method")).ToHaveCountAsync(50);
+        await Assertions.Expect(row.Locator(".outcome li.more")).ToHaveTextAsync("… and 10 more, listed as rows of their own");
+        await Assertions.Expect(page.Locator("li.call[data-direction='mirror']")).ToHaveCountAsync(60);
+    }
+
+    [Fact]
     public async Task ASentCallThatNothingFollowsSaysSoOnceTheWindowHasPassed()
     {
         await using var relay = await RunningRelay.StartAsync();
