@@ -138,6 +138,8 @@ internal sealed class BrowserEndpoint(
             return;
         }
 
+        // Stamped before the device can see the call, so every host call it causes carries a time at or after this one.
+        var time = JsonFrames.NowMilliseconds();
         if (!await device.SendLineAsync(JsonFrames.Compact(new JObject { ["type"] = "browser_message", ["data"] = call })))
         {
             await browser.SendAsync(Error($"the device under code {Echo.Cut(code!)} has gone or stopped reading; the call was not sent"));
@@ -148,7 +150,7 @@ internal sealed class BrowserEndpoint(
         {
             ["type"] = "sent",
             ["code"] = code,
-            ["time"] = JsonFrames.NowMilliseconds(),
+            ["time"] = time,
             ["data"] = call,
         }));
     }

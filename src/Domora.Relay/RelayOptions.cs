@@ -4,7 +4,8 @@ namespace Domora.Relay;
 
 /// <summary>
 /// Where the relay listens (the device port, the browser tool's port and the address both bind to) and what it lets a
-/// peer hold: device connections, the time a frame may take, and the bytes queued for each page and device.
+/// peer hold: device connections, the time a frame may take, the bytes queued for each page and device, and the bytes
+/// of calls kept for a code no page is paired with.
 /// </summary>
 public sealed record RelayOptions
 {

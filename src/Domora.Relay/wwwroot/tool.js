@@ -17,7 +17,8 @@
   let pending = [];               // calls received since the list was last drawn
   let drawScheduled = false;
   let lastSent = null;            // the latest sent call, which mirrored calls may follow
-  const outcomesToDraw = new Set(); // drawn sent calls that gained a following call since the last draw
+  let recentMirrors = [];         // the last few mirrored calls, which a sent call confirmed after them may claim
+  const outcomesToDraw = new Set(); // drawn sent calls whose following calls changed since the last draw
   let answeredMethods = new Set(); // outbound calls that expect an OnNativeResult, from the table of host calls
   let resent = 0;
 
@@ -107,6 +108,7 @@
       case "sent":
         lastSent = queueCall(message.data, message.time, "sent");
         lastSent.followers = [];
+        claimEarlierArrivals(lastSent);
         status(`Sent ${message.data.methodName} at ${clock(message.time)}.`);
         break;
       case "error":
@@ -145,12 +147,32 @@
 
   // The link carries no reply to a sent call: what the module mirrors right after it is taken as its outcome.
   function follow(entry) {
+    recentMirrors.push(entry);
+    if (recentMirrors.length > 20) {
+      recentMirrors = recentMirrors.slice(-10);
+    }
     const offset = entry.time - (lastSent?.time ?? Infinity);
     if (offset >= 0 && offset <= FollowWindowMs) {
+      entry.after = lastSent;
       lastSent.followers.push(entry);
       if (lastSent.row) {
         outcomesToDraw.add(lastSent);
         scheduleDraw();
+      }
+    }
+  }
+
+  // The relay stamps a sent call before the device sees it but confirms it after, so a quick host call can arrive
+  // first: one stamped at or after the sent call belongs to it, not to the call before.
+  function claimEarlierArrivals(sent) {
+    for (const entry of recentMirrors) {
+      if (entry.time >= sent.time && entry.after !== sent) {
+        if (entry.after) {
+          entry.after.followers.splice(entry.after.followers.indexOf(entry), 1);
+          outcomesToDraw.add(entry.after);
+        }
+        entry.after = sent;
+        sent.followers.push(entry);
       }
     }
   }
@@ -488,6 +510,7 @@
       calls.replaceChildren();
       waiting.clear();
       lastSent = null;
+      recentMirrors = [];
       updateCounts();
     };
     updateCounts();

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Microsoft.Playwright;
 using Newtonsoft.Json.Linq;
 
@@ -57,6 +58,51 @@ public class ToolPageOutcomeTests(Chromium chromium)
         await device.MirrorAsync(Mirror("exit", "ExitUnity"));
         await Assertions.Expect(second.Locator(".outcome li .method")).ToHaveTextAsync(["ExitUnity"]);
         Assert.Equal(2, await first.Locator(".outcome li").CountAsync());
+    }
+
+    [Fact]
+    public async Task AHostCallThatOvertakesTheConfirmationOfItsSentCallIsStillListedUnderIt()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        var page = await (await chromium.Browser.NewContextAsync()).NewPageAsync();
+        var sends = 0;
+        var start = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+        // A relay of another make may confirm a sent call after the host call it caused: the second confirmation comes
+        // after a call stamped later than it, in the same batch.
+        await page.RouteWebSocketAsync(new Regex("/ws\\?"), socket => socket.OnMessage(frame =>
+        {
+            var message = JObject.Parse(frame.Text!);
+            if ((string?)message["type"] == "pair")
+            {
+                socket.Send(new JObject { ["type"] = "paired", ["code"] = "ab12", ["deviceOnline"] = true }.ToString());
+                return;
+            }
+
+            var sent = new JObject { ["type"] = "sent", ["code"] = "ab12", ["time"] = start + 500 * sends, ["data"] = message["data"] };
+            var caused = new JObject
+            {
+                ["type"] = "unity_message",
+                ["code"] = "ab12",
+                ["time"] = start + 500 * sends + 5,
+                ["data"] = Mirror("caused", "ShowToast"),
+            };
+            socket.Send((sends++ == 0 ? (JToken)sent : new JArray(caused, sent)).ToString());
+        }));
+        await page.GotoAsync(relay.Server.ToolAddress);
+        await page.FillAsync("#code", "ab12");
+        await page.ClickAsync("#pair");
+        await Assertions.Expect(page.Locator("#device-status")).ToHaveTextAsync("ab12: online");
+
+        await page.ClickAsync("#send");
+        await Assertions.Expect(page.Locator("li.call[data-direction='sent']")).ToHaveCountAsync(1);
+        await page.ClickAsync("#send");
+
+        var rows = page.Locator("li.call[data-direction='sent']");
+        await Assertions.Expect(rows).ToHaveCountAsync(2);
+        await Assertions.Expect(rows.Nth(0).Locator(".outcome")).ToContainTextAsync("went out; 1 host call followed within 5 ms:");
+        await Assertions.Expect(rows.Nth(0).Locator(".outcome li .method")).ToHaveTextAsync(["ShowToast"]);
+        await Assertions.Expect(rows.Nth(1).Locator(".outcome")).ToHaveTextAsync("went out; no host call followed within 2 s");
     }
 
     [Fact]
