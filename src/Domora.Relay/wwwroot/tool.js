@@ -1,9 +1,8 @@
 "use strict";
 (() => {
   const MaxRows = 2000;
-  // Host calls the module mirrors within this long after a sent call, and before the next one, are shown under it.
-  const FollowWindowMs = 2000;
-  const MaxFollowersListed = 50;
+  const { parameterOf, cell, folded, clock, copy, flash } = window.RowParts;
+  const outcomes = window.SentOutcomes;
   const $ = (id) => document.getElementById(id);
   const token = new URLSearchParams(location.search).get("token") ?? "";
   const calls = $("calls");
@@ -16,9 +15,6 @@
   let retryDelay = 500;
   let pending = [];               // calls received since the list was last drawn
   let drawScheduled = false;
-  let lastSent = null;            // the latest sent call, which mirrored calls may follow
-  let recentMirrors = [];         // the last few mirrored calls, which a sent call confirmed after them may claim
-  const outcomesToDraw = new Set(); // drawn sent calls whose following calls changed since the last draw
   let answeredMethods = new Set(); // outbound calls that expect an OnNativeResult, from the table of host calls
   let resent = 0;
 
@@ -103,12 +99,10 @@
         break;
       case "unity_message":
         countMirrored(message.data);
-        follow(queueCall(message.data, message.time, "mirror"));
+        outcomes.follow(queueCall(message.data, message.time, "mirror"));
         break;
       case "sent":
-        lastSent = queueCall(message.data, message.time, "sent");
-        lastSent.followers = [];
-        claimEarlierArrivals(lastSent);
+        outcomes.sent(queueCall(message.data, message.time, "sent"));
         status(`Sent ${message.data.methodName} at ${clock(message.time)}.`);
         break;
       case "error":
@@ -145,38 +139,6 @@
     }
   }
 
-  // The link carries no reply to a sent call: what the module mirrors right after it is taken as its outcome.
-  function follow(entry) {
-    recentMirrors.push(entry);
-    if (recentMirrors.length > 20) {
-      recentMirrors = recentMirrors.slice(-10);
-    }
-    const offset = entry.time - (lastSent?.time ?? Infinity);
-    if (offset >= 0 && offset <= FollowWindowMs) {
-      entry.after = lastSent;
-      lastSent.followers.push(entry);
-      if (lastSent.row) {
-        outcomesToDraw.add(lastSent);
-        scheduleDraw();
-      }
-    }
-  }
-
-  // The relay stamps a sent call before the device sees it but confirms it after, so a quick host call can arrive
-  // first: one stamped at or after the sent call belongs to it, not to the call before.
-  function claimEarlierArrivals(sent) {
-    for (const entry of recentMirrors) {
-      if (entry.time >= sent.time && entry.after !== sent) {
-        if (entry.after) {
-          entry.after.followers.splice(entry.after.followers.indexOf(entry), 1);
-          outcomesToDraw.add(entry.after);
-        }
-        entry.after = sent;
-        sent.followers.push(entry);
-      }
-    }
-  }
-
   function drawPending() {
     drawScheduled = false;
     const batch = pending;
@@ -191,10 +153,7 @@
       }
     });
     calls.prepend(fragment);
-    for (const sent of outcomesToDraw) {
-      drawOutcome(sent);
-    }
-    outcomesToDraw.clear();
+    outcomes.drawChanged();
     while (calls.children.length > MaxRows) {
       const old = calls.lastElementChild;
       waiting.delete(old.dataset.callId);
@@ -220,9 +179,7 @@
       folded("parameter", parameterOf(record)),
       actions(direction === "sent" ? ["copy", "resend"] : ["copy"]));
     if (direction === "sent") {
-      drawOutcome(entry);
-      // Until the window has passed, "nothing followed" is not known yet.
-      setTimeout(() => drawOutcome(entry), Math.max(0, FollowWindowMs - (Date.now() - entry.arrived)) + 50);
+      outcomes.drawNew(entry);
     }
     if (direction === "mirror" && answeredMethods.has(method) && record.callId) {
       const answer = cell("answer waiting", "waiting for OnNativeResult ");
@@ -258,44 +215,6 @@
     return box;
   }
 
-  // Under a sent call: that it went out, and the host calls the module mirrored after it, with how long after.
-  function drawOutcome(entry) {
-    const row = entry.row;
-    if (!row?.isConnected) {
-      return;
-    }
-    let outcome = row.querySelector(".outcome");
-    if (!outcome) {
-      outcome = cell("outcome", "");
-      row.append(outcome);
-    }
-    const followers = entry.followers;
-    const windowOver = Date.now() - entry.arrived >= FollowWindowMs;
-    const last = followers.at(-1);
-    outcome.replaceChildren(followers.length
-      ? `went out; ${followers.length} host ${followers.length === 1 ? "call" : "calls"} followed within ${last.time - entry.time} ms:`
-      : windowOver ? `went out; no host call followed within ${FollowWindowMs / 1000} s` : "went out; watching for host calls…");
-    outcome.className = "outcome" + (followers.length ? " followed" : "");
-    if (followers.length) {
-      const list = document.createElement("ol");
-      for (const follower of followers.slice(0, MaxFollowersListed)) {
-        const item = document.createElement("li");
-        item.append(
-          cell("offset", `+${follower.time - entry.time} ms`),
-          cell("method", String(follower.record?.methodName ?? "(no method)")),
-          folded("parameter", parameterOf(follower.record)));
-        list.append(item);
-      }
-      if (followers.length > MaxFollowersListed) {
-        const more = document.createElement("li");
-        more.className = "more";
-        more.textContent = `… and ${followers.length - MaxFollowersListed} more, listed as rows of their own`;
-        list.append(more);
-      }
-      outcome.append(list);
-    }
-  }
-
   function onRowAction(event) {
     const button = event.target.closest("button[data-action]");
     const row = button?.closest("li.call");
@@ -316,28 +235,6 @@
         sendCall({ callId: `browser-${Date.now()}-${++resent}`, methodName: record.methodName, parameter: record.parameter });
         break;
     }
-  }
-
-  // The clipboard API needs a secure page (loopback is one); a relay listening elsewhere falls back to a selection.
-  async function copy(text) {
-    if (navigator.clipboard && window.isSecureContext) {
-      return navigator.clipboard.writeText(text);
-    }
-    const area = document.createElement("textarea");
-    area.value = text;
-    document.body.append(area);
-    area.select();
-    const copied = document.execCommand("copy");
-    area.remove();
-    if (!copied) {
-      throw new Error("the browser refused");
-    }
-  }
-
-  function flash(button, text) {
-    const label = button.textContent;
-    button.textContent = text;
-    setTimeout(() => { button.textContent = label; }, 1200);
   }
 
   function noteAnswer(record, time) {
@@ -361,57 +258,6 @@
     answer.className = "answer answered";
     answer.textContent = `answered after ${Math.max(0, time - row.sentAt)} ms `;
     answer.append(folded("answer", data));
-  }
-
-  function parameterOf(record) {
-    const parameter = record?.parameter;
-    if (typeof parameter !== "string") {
-      return parameter ?? null;
-    }
-    try {
-      return JSON.parse(parameter);
-    } catch {
-      return parameter;
-    }
-  }
-
-  function cell(className, text) {
-    const element = document.createElement("div");
-    element.className = className;
-    element.textContent = text;
-    return element;
-  }
-
-  // The full text is laid out only when a row is opened, so long lists stay cheap.
-  function folded(label, value) {
-    const details = document.createElement("details");
-    const summary = document.createElement("summary");
-    const compact = shown(value);
-    // The line is cut to the row's width by the style sheet; this only bounds the text laid out.
-    summary.textContent = `${label}: ${compact.length > 400 ? compact.slice(0, 400) + "…" : compact}`;
-    details.append(summary);
-    details.addEventListener("toggle", () => {
-      if (details.open && details.childElementCount === 1) {
-        const body = document.createElement("pre");
-        body.textContent = shown(value, 2);
-        details.append(body);
-      }
-    });
-    return details;
-  }
-
-  // A member the record leaves out (an answer without "data") has no JSON text of its own.
-  function shown(value, indent) {
-    if (value === undefined) {
-      return "(none)";
-    }
-    return typeof value === "string" ? value : JSON.stringify(value, null, indent);
-  }
-
-  function clock(ms) {
-    const t = new Date(ms);
-    const two = (n) => String(n).padStart(2, "0");
-    return `${two(t.getHours())}:${two(t.getMinutes())}:${two(t.getSeconds())}.${String(t.getMilliseconds()).padStart(3, "0")}`;
   }
 
   function matchesFilter(row) {
@@ -509,8 +355,7 @@
     $("clear").onclick = () => {
       calls.replaceChildren();
       waiting.clear();
-      lastSent = null;
-      recentMirrors = [];
+      outcomes.clear();
       updateCounts();
     };
     updateCounts();

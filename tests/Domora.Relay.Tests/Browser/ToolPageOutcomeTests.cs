@@ -135,6 +135,7 @@ public class ToolPageOutcomeTests(Chromium chromium)
 
         var (row, _) = await SendFromComposerAsync(page, device, "{\"message\":\"quiet\"}");
 
+        await Assertions.Expect(row.Locator(".outcome")).ToHaveTextAsync("went out; watching for host calls…", new() { Timeout = 1500 });
         await Assertions.Expect(row.Locator(".outcome")).ToHaveTextAsync("went out; no host call followed within 2 s");
     }
 
