@@ -177,7 +177,7 @@
       cell("dir", direction === "mirror" ? "→ host" : "→ device"),
       cell("method", method),
       folded("parameter", parameterOf(record)),
-      actions(direction === "sent" ? ["copy", "resend"] : ["copy"]));
+      actionBoxes[direction].cloneNode(true));
     if (direction === "sent") {
       outcomes.drawNew(entry);
     }
@@ -202,7 +202,10 @@
     return row;
   }
 
-  function actions(names) {
+  // Each row's buttons are cloned from one of two prototypes, cheaper in a burst than building them anew.
+  const actionBoxes = { mirror: actionBox(["copy"]), sent: actionBox(["copy", "resend"]) };
+
+  function actionBox(names) {
     const box = document.createElement("div");
     box.className = "actions";
     for (const name of names) {
