@@ -116,8 +116,8 @@ internal sealed class BrowserEndpoint(
         switch ((message["type"] as JValue)?.Value as string)
         {
             case "pair" when (message["code"] as JValue)?.Value?.ToString() is { Length: > 0 } code:
-                hub.Pair(browser, code);
-                log.Write($"browser {browser.Name} paired with code {Echo.Cut(code)}");
+                var kept = hub.Pair(browser, code);
+                log.Write($"browser {browser.Name} paired with code {Echo.Cut(code)}" + (kept > 0 ? $"; sent it the {kept} calls kept from before" : ""));
                 break;
             case "send" when message["data"] is JObject call:
                 await SendToDeviceAsync(browser, call);

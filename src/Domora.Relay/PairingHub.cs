@@ -95,14 +95,15 @@ internal sealed class PairingHub(RelayLog log, RelayOptions options)
 
     /// <summary>
     /// Pairs a page with a code, leaving any earlier pairing, and tells it whether a device is there now. The code's
-    /// backlog goes to it next, before any later call, and is emptied.
+    /// backlog goes to it next, before any later call, and is emptied. Returns how many calls it held.
     /// </summary>
-    public void Pair(BrowserSession browser, string code)
+    public int Pair(BrowserSession browser, string code)
     {
         lock (_lock)
         {
             Unpair(browser);
             var online = _devices.ContainsKey(code);
+            var kept = 0;
 
             // Queued without waiting while the lock is held, so no call mirrored meanwhile can overtake them.
             browser.SendNow(JsonFrames.Compact(new JObject { ["type"] = "paired", ["code"] = code, ["deviceOnline"] = online }));
@@ -110,6 +111,7 @@ internal sealed class PairingHub(RelayLog log, RelayOptions options)
             {
                 var dropped = backlog.Dropped;
                 var calls = backlog.Take();
+                kept = calls.Length;
                 browser.SendNow(JsonFrames.Compact(new JObject
                 {
                     ["type"] = "backlog",
@@ -125,6 +127,7 @@ internal sealed class PairingHub(RelayLog log, RelayOptions options)
 
             _browsers[code] = [.. _browsers.GetValueOrDefault(code) ?? [], browser];
             browser.Code = code;
+            return kept;
         }
     }
 

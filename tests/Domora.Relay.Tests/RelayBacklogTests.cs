@@ -42,6 +42,7 @@ public class RelayBacklogTests
         await device.MirrorAsync(Call(5));
 
         Assert.Equal((5, 0), ((int)backlog["calls"]!, (int)backlog["dropped"]!));
+        await relay.WaitForLogAsync("paired with code ab12; sent it the 5 calls kept from before");
         Assert.Equal(["early-0", "early-1", "early-2", "early-3", "early-4", "early-5"], (await ReceiveCallsAsync(page, 6)).Select(c => (string)c["data"]!["callId"]!));
 
         // The backlog went to that page: a second page gets only what comes after it pairs.
