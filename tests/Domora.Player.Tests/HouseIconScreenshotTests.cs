@@ -82,6 +82,30 @@ public sealed class HouseIconScreenshotTests
         Assert.True(Luminance(At(shot, (150, 650))) < 110, $"the ground outside: {At(shot, (150, 650))}");
     }
 
+    [Fact]
+    public void TheSunshadeSceneShowsEachCurtainsOpenFractionAndLeavesTheOtherDevicesOut()
+    {
+        var (shot, _) = Shoot("sunshade", ["--frames", "150", "--host", Host("sunshade", """{"callId":"2","methodName":"SunshadeSceneEnter","parameter":"{}"}""")]);
+
+        // The living-room curtain's "开 30%" beside its picture; no pill over the living-room light.
+        var (cx, cy) = Pixel(-5.75f, 0f);
+        Assert.True(CountIn(shot, cx + 20, cy - 40, cx + 140, cy - 12, OnWord, 60) > 25, "the curtain's open fraction");
+        var (lx, ly) = Pixel(-3f, 0f);
+        Assert.True(CountIn(shot, lx - 20, ly - 45, lx + 90, ly - 8, 0xFFFFFF, 12) < 40, "no pill over the living-room light");
+    }
+
+    [Fact]
+    public void TheEnvironmentSceneTintsARoomByItsReading()
+    {
+        var (plan, _) = Shoot("environment-plan", ["--frames", "90"], keep: false);
+        var (shot, _) = Shoot("environment", ["--frames", "150", "--host", Host("environment", """{"callId":"2","methodName":"EnvironmentSceneEnter","parameter":"{}"}""")]);
+
+        // The bathroom reads 65 %RH: its pale pink floor turns blue; the dining room has no reading and keeps its colour.
+        var bath = At(shot, Pixel(5.2f, -3.2f));
+        Assert.True(bath.B > bath.R + 40, $"the humid bathroom tinted blue: {bath} against {At(plan, Pixel(5.2f, -3.2f))}");
+        Assert.Equal(At(plan, Pixel(0.5f, -3.5f)), At(shot, Pixel(0.5f, -3.5f)));
+    }
+
     /// <summary>
     /// The ground floor's front lock with its state: in the security scene through the upper floor's
     /// walls, and in the whole-house view, whose floors stand lifted apart so that none covers another.

@@ -24,6 +24,8 @@ public sealed class HouseScene
     /// <summary>The colour a selected room's surface is mixed with.</summary>
     public static readonly Color SelectColour = new(0.2039216f, 0.509804f, 1f, 1f);
 
+    private const float WholeHouseNameScale = 1.5f;
+
     private readonly List<FloorView> _floorOrder = new();
     private readonly Dictionary<Material, Color> _baseColours = new();
 
@@ -150,8 +152,26 @@ public sealed class HouseScene
         }
 
         Stack?.Retarget(appearing);
+        SizeRoomNames();
         Regions.Sync(this);
         Readings.Sync(this);
+    }
+
+    // The whole house is seen from further away than one floor, so its room names are written larger
+    // to stay readable at the same distance on screen.
+    private void SizeRoomNames()
+    {
+        var scale = ShownFloorId is null && _floorOrder.Count > 1 ? WholeHouseNameScale : 1f;
+        foreach (var room in Rooms.Values)
+        {
+            var name = room.Label.Transform;
+            name.LocalScale = new Vector3(scale);
+            if (room.AreaLabel is { } area)
+            {
+                area.Transform.LocalScale = new Vector3(scale);
+                area.Transform.LocalPosition = name.LocalPosition - new Vector3(0f, 0f, HouseSceneBuilder.AreaLabelGap * scale);
+            }
+        }
     }
 
     /// <summary>The elevation of the shown floor, or of the lowest floor when all show.</summary>

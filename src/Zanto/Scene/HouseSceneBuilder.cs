@@ -24,6 +24,9 @@ public static class HouseSceneBuilder
     private const float LabelShift = 0.5f;
     private const float LabelLift = 0.03f;
 
+    /// <summary>How far south of a room's name its area is written, in metres at the name's plain size.</summary>
+    internal const float AreaLabelGap = 0.42f;
+
     /// <summary>The height walls are cut at, in metres: low enough to see over from any view, high enough to read as walls.</summary>
     public const float CutHeight = 1.1f;
 
@@ -106,7 +109,7 @@ public static class HouseSceneBuilder
         var centre = room.Centroid;
         var at = new Vector3(centre.X, floor.Data.Elevation + CutHeight + LabelLift, centre.Y - LabelShift);
         var label = FlatLabel("RoomName:" + room.Id, room.Name, 0.45f, at, floor);
-        var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, 0.42f), floor);
+        var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, AreaLabelGap), floor);
         area.Color = new Color(0.35f, 0.38f, 0.42f, 1f);
         return new RoomView(room, surface, label) { AreaLabel = area };
     }
