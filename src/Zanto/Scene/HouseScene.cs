@@ -48,6 +48,9 @@ public sealed class HouseScene
 
     public Dictionary<string, DeviceView> Devices { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The materials device bodies share by look.</summary>
+    public DeviceMaterials DeviceMaterials { get; } = new();
+
     /// <summary>The floor shown with the floors above it hidden; null when all show.</summary>
     public string? ShownFloorId { get; private set; }
 
@@ -221,6 +224,11 @@ public sealed class HouseScene
             Tint(wall.Renderer, dim);
         }
 
+        foreach (var floor in _floorOrder)
+        {
+            floor.Geometry.Sync(SelectedRoomId);
+        }
+
         foreach (var device in Devices.Values)
         {
             ApplyDevice(device);
@@ -280,18 +288,7 @@ public sealed class HouseScene
     private void ApplyDevice(DeviceView view)
     {
         var device = view.Data;
-        var glows = DeviceLook.Glows(device);
-        var material = view.Body.SharedMaterial!;
-        if ((material.Shader.Name == DefaultMaterials.UnlitShader) != glows)
-        {
-            EngineObject.Destroy(material);
-            view.Body.SharedMaterial = DeviceLook.MakeMaterial(device);
-        }
-        else
-        {
-            material.SetColor("_Color", DeviceLook.Colour(device));
-        }
-
+        view.Body.SharedMaterial = DeviceMaterials.For(device);
         view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
         UpdatePickBounds(view);
         view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock
