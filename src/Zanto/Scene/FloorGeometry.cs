@@ -36,6 +36,16 @@ public sealed class FloorGeometry
     /// <summary>The renderers drawing the merged meshes (one per material and topology).</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _drawn;
 
+    /// <summary>The merged meshes with where each part's vertices sit in them.</summary>
+    public IReadOnlyList<MergedMesh> Merged => _merged;
+
+    /// <summary>The part number <paramref name="source"/> has in <see cref="Merged"/>, or -1 when it is drawn on its own or was never added.</summary>
+    public int PartOf(MeshRenderer source)
+    {
+        var i = _sources.FindIndex(s => ReferenceEquals(s.Renderer, source));
+        return i >= 0 && _built ? _partOf[i] : -1;
+    }
+
     /// <summary>Adds a slab, wall or room renderer, a direct child of the floor's object; rooms name their id.</summary>
     public void Add(MeshRenderer source, string? roomId = null)
     {
