@@ -12,20 +12,25 @@ using Zanto.Scene;
 
 /// <summary>
 /// A generated house as the house logic builds it, every floor shown, a room selected, seen from
-/// above and south as in the house benchmarks; room names and device icons can be left out, so that
+/// above and south as in the house benchmarks; room names, device icons and whole devices can be left out, so that
 /// what each kind adds to the draws shows.
 /// </summary>
 internal static class HouseFrameScene
 {
-    public static Func<HeadlessHost, int> Build(int floors, int rooms, int devices, bool names = true, bool icons = true) => host =>
+    public static Func<HeadlessHost, int> Build(int floors, int rooms, int devicesPerRoom, bool names = true, bool icons = true, bool devices = true) => host =>
     {
         InstallFonts(host);
         SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
-        var house = HouseReader.Read(Newtonsoft.Json.Linq.JObject.Parse(GeneratedHouse.Json(floors, rooms, devices)));
+        var house = HouseReader.Read(Newtonsoft.Json.Linq.JObject.Parse(GeneratedHouse.Json(floors, rooms, devicesPerRoom)));
         var scene = HouseSceneBuilder.Build(house, EditorConfig.Instance);
         scene.ShowAllFloors();
         scene.SetLabels(names, icons);
         scene.Select(scene.Rooms.Values.Last().Data.Id, null);
+        foreach (var device in scene.Devices.Values)
+        {
+            device.Object.SetActive(devices);
+        }
+
         var extent = scene.Extent;
         var camera = SceneObjects.CreateMainCamera(extent.Center + new Vector3(0f, 60f, -40f), extent.Center);
         camera.FarClipPlane = 300f;

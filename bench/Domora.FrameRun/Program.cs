@@ -9,7 +9,8 @@
 //   --msaa-cost   1,000 renderers with the features and the demo, without multisampling against with it.
 //   --house       the house logic's generated house of 10 floors × 20 rooms × 30 devices, every floor shown
 //                 and a room selected, against a 4-room house built the same way, and the large house
-//                 without device icons and without icons and room names (what each kind adds).
+//                 without device icons, without icons and room names, and without those and
+//                 the devices (what each kind adds).
 //   --no-demo     leaves the demo's polygons and x-ray object out (default and --msaa-cost).
 //   --msaa N      samples of the frame target (default 4); --no-instancing draws one renderer at a time.
 using System.Globalization;
@@ -36,6 +37,7 @@ FrameView[] views = comparingHouses
         new("house 10x20x30", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30)),
         new("10x20x30, no icons", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, icons: false)),
         new("10x20x30, no labels", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, names: false, icons: false)),
+        new("10x20x30, no devices", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, names: false, devices: false)),
     ]
     : comparingFeatures
     ? [new("1,000, no features", window, Width, Height, 1_000, samples, false, false, instancing), new("1,000, empty features", window, Width, Height, 1_000, samples, true, false, instancing)]
