@@ -50,6 +50,9 @@ public sealed class HouseScene
 
     public Dictionary<string, DeviceView> Devices { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The materials device bodies share by look.</summary>
+    public DeviceMaterials DeviceMaterials { get; } = new();
+
     /// <summary>The floor shown with the floors above it hidden; null when all show.</summary>
     public string? ShownFloorId { get; private set; }
 
@@ -249,6 +252,11 @@ public sealed class HouseScene
             Tint(wall.Renderer, dim);
         }
 
+        foreach (var floor in _floorOrder)
+        {
+            floor.Geometry.Sync(SelectedRoomId);
+        }
+
         foreach (var device in Devices.Values)
         {
             ApplyDevice(device);
@@ -318,21 +326,9 @@ public sealed class HouseScene
     private void ApplyDevice(DeviceView view)
     {
         var device = view.Data;
-        var glows = DeviceLook.Glows(device);
-        var material = view.Body.SharedMaterial!;
-        if ((material.Shader.Name == DefaultMaterials.UnlitShader) != glows)
-        {
-            EngineObject.Destroy(material);
-            view.Body.SharedMaterial = DeviceLook.MakeMaterial(device);
-        }
-        else
-        {
-            // In the illumination scene everything but the lights sinks into the dark.
-            var c = DeviceLook.Colour(device);
-            var k = Mode == HouseSceneMode.Illumination && !glows ? DimFactor : 1f;
-            material.SetColor("_Color", new Color(c.R * k, c.G * k, c.B * k, c.A));
-        }
-
+        // In the illumination scene everything but the lights sinks into the dark.
+        var dim = Mode == HouseSceneMode.Illumination && !DeviceLook.Glows(device) ? DimFactor : 1f;
+        view.Body.SharedMaterial = DeviceMaterials.For(device, dim);
         view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
         UpdatePickBounds(view);
         view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock or DeviceType.Sensor

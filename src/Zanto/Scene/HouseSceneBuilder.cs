@@ -69,7 +69,7 @@ public static class HouseSceneBuilder
         foreach (var device in house.Devices)
         {
             var floor = scene.Floors[house.FindRoom(device.RoomId)!.FloorId];
-            scene.AddDevice(BuildDevice(device, floor, meshes, icons));
+            scene.AddDevice(BuildDevice(device, floor, meshes, icons, scene.DeviceMaterials));
         }
 
         // The house opens on its lowest floor, as a floor plan does.
@@ -94,7 +94,9 @@ public static class HouseSceneBuilder
         slab.Transform.SetParent(go.Transform);
         slab.Transform.Position = new Vector3(extent.Center.X, floor.Elevation - (thickness / 2f), extent.Center.Y);
         slab.Transform.LocalScale = new Vector3(extent.Width, thickness, extent.Height);
-        return new FloorView(floor, go, slab, floor.Height ?? config.Generate.WallsHeight);
+        var view = new FloorView(floor, go, slab, floor.Height ?? config.Generate.WallsHeight);
+        view.Geometry.Add(slab);
+        return view;
     }
 
     private static RoomView BuildRoom(RoomData room, FloorView floor)
@@ -103,6 +105,7 @@ public static class HouseSceneBuilder
         builder.AddPolygon(room.Corners, floor.Data.Elevation + SurfaceLift);
         var surface = SceneObjects.CreateMesh("Room:" + room.Id, builder.Build("Room:" + room.Id), DefaultMaterials.Lit(RoomColour(room.Id)));
         surface.Transform.SetParent(floor.Root.Transform);
+        floor.Geometry.Add(surface, room.Id);
 
         // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable,
         // and just over the cut walls, so that no wall hides it from any side.
@@ -175,6 +178,7 @@ public static class HouseSceneBuilder
         var name = "Wall:" + (wall.Id.Length > 0 ? wall.Id : floor.Data.Id);
         var renderer = SceneObjects.CreateMesh(name, builder.Build(name), DefaultMaterials.Lit(WallColour));
         renderer.Transform.SetParent(floor.Root.Transform);
+        floor.Geometry.Add(renderer);
         return new WallView(wall, renderer, pieces, thickness, height);
     }
 
@@ -187,14 +191,14 @@ public static class HouseSceneBuilder
         return (bottom, bottom + height);
     }
 
-    private static DeviceView BuildDevice(DeviceData device, FloorView floor, SharedMeshes meshes, IconLayer icons)
+    private static DeviceView BuildDevice(DeviceData device, FloorView floor, SharedMeshes meshes, IconLayer icons, DeviceMaterials materials)
     {
         var root = new GameObject(device.Id);
         root.Transform.SetParent(floor.Root.Transform);
         root.Transform.Position = device.Position with { Y = floor.Data.Elevation + device.Position.Y };
 
         var mesh = device.Type == DeviceType.Light ? meshes.Sphere : meshes.Cube;
-        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, DeviceLook.MakeMaterial(device));
+        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, materials.For(device));
         body.Transform.SetParent(root.Transform);
         body.Transform.LocalPosition = Vector3.Zero;
 
