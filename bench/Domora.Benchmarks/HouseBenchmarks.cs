@@ -18,7 +18,7 @@ namespace Domora.Benchmarks;
 /// <summary>
 /// The house logic on a generated house of 10 floors × 20 rooms × 30 devices per room (6,000 devices,
 /// 400 walls), against the sample house (2 floors, 8 rooms, 15 devices) in the same run: building the
-/// scene from its JSON text, a steady frame (cull, sort, record) with a room outlined and a region on
+/// scene from its JSON text, a steady frame (cull, sort, record; and with the behaviours' updates before it) with a room outlined and a region on
 /// each floor, and picking one tap. Targets: the frame allocates 0 B; the pick is reported in µs.
 /// </summary>
 [MemoryDiagnoser]
@@ -68,7 +68,8 @@ public class HouseBenchmarks
         var top = _scene.Floors[room.Data.FloorId].Data.Elevation;
         _tap = new Ray(new Vector3(centre.X, top + 50f, centre.Y), -Vector3.UnitY);
 
-        // Warm up: lists, pools and property ids grow to their steady size.
+        // Warm up: behaviours start, icons are laid out, lists, pools and property ids grow to their steady size.
+        _host.Step(2);
         _pipeline.Render();
         _pipeline.Render();
     }
@@ -94,6 +95,14 @@ public class HouseBenchmarks
 
     [Benchmark]
     public void SteadyFrame() => _pipeline.Render();
+
+    /// <summary>A whole frame of an unchanged view: the behaviours' updates (the house's icons among them), then the drawing.</summary>
+    [Benchmark]
+    public void SteadyWorldFrame()
+    {
+        _host.Step();
+        _pipeline.Render();
+    }
 
     [Benchmark]
     public bool PickTap() => HousePicker.Pick(_scene, _tap).Hit;

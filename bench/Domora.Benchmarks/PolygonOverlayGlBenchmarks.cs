@@ -12,10 +12,11 @@ namespace Domora.Benchmarks;
 
 /// <summary>
 /// The polygon overlay on the machine's OpenGL (offscreen SDL window, 1280 × 720): 128 translucent
-/// squares of 5% of the screen each drawn by the batch shader in one full-screen blit, against the
+/// bordered squares of 5% of the screen each drawn as one batch (its coverage pass and one composite), against the
 /// same squares as one mesh of 128 quads blended by the transparent unlit shader (the cost of 128
 /// instanced quads). Each frame ends with glFinish, so the driver's work is inside the measurement.
 /// </summary>
+[MinColumn, MedianColumn, MaxColumn]
 public class PolygonOverlayGlBenchmarks
 {
     private const int Width = 1280;
@@ -39,6 +40,7 @@ public class PolygonOverlayGlBenchmarks
 
         _polygonHost = NewWorld();
         _polygonPipeline = new ForwardRenderer(_backend);
+        _polygonPipeline.Attach(_polygonHost.World);
         var feature = new DrawRectangleFeature();
         feature.settings.batchShader = DefaultMaterials.Require("Zanto/DrawRectangleBatch");
         _polygonPipeline.AddFeature(feature);
@@ -50,6 +52,7 @@ public class PolygonOverlayGlBenchmarks
 
         _quadHost = NewWorld();
         _quadPipeline = new ForwardRenderer(_backend);
+        _quadPipeline.Attach(_quadHost.World);
         SceneObjects.CreateMesh("Quads", QuadMesh(squares), DefaultMaterials.UnlitTransparent(Color.White));
 
         foreach (var shader in ShaderLibrary.All)

@@ -11,5 +11,10 @@ if (args is ["large-room", ..])
     return LargeRoomMeasurement.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 5);
 }
 
+if (args is ["polygon-overlay", ..])
+{
+    return PolygonOverlayMeasurement.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

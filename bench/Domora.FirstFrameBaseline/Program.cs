@@ -41,24 +41,29 @@ unsafe
     Console.WriteLine($"(presented {sinceStart.TotalMilliseconds:F0} ms after the process started)");
 
     // "--loop SECONDS": go on clearing and swapping at 60 frames a second, the bare loop an idle
-    // window's CPU use is compared with.
-    if (args is ["--loop", var loopSeconds])
+    // window's CPU use is compared with. "--frames N": the same loop for N frames in all, the bare
+    // program an idle window's memory is compared with.
+    var (seconds, frames) = args switch
     {
-        var loop = Stopwatch.StartNew();
-        var next = 0.0;
-        while (loop.Elapsed.TotalSeconds < double.Parse(loopSeconds, System.Globalization.CultureInfo.InvariantCulture))
+        ["--loop", var s] => (double.Parse(s, System.Globalization.CultureInfo.InvariantCulture), int.MaxValue),
+        ["--frames", var n] => (double.PositiveInfinity, int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) - 1),
+        _ => (0.0, 0),
+    };
+    var loop = Stopwatch.StartNew();
+    var next = 0.0;
+    for (var frame = 0; frame < frames && loop.Elapsed.TotalSeconds < seconds; frame++)
+    {
+        SDL_PumpEvents();
+        gl.Clear(ClearBufferMask.ColorBufferBit);
+        SDL_GL_SwapWindow(window);
+        next += 1.0 / 60;
+        var wait = next - loop.Elapsed.TotalSeconds;
+        if (wait > 0)
         {
-            SDL_PumpEvents();
-            gl.Clear(ClearBufferMask.ColorBufferBit);
-            SDL_GL_SwapWindow(window);
-            next += 1.0 / 60;
-            var wait = next - loop.Elapsed.TotalSeconds;
-            if (wait > 0)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
-            }
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
     }
+
     SDL_GL_DestroyContext(context);
     SDL_DestroyWindow(window);
     SDL_Quit();

@@ -3,6 +3,8 @@ using System.Numerics;
 using Domora.Embedding;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Gl;
+using Domora.Engine.Desktop.Text;
+using Domora.Engine.Desktop.TextRendering;
 using Domora.Engine.Desktop.Windowing;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
@@ -20,7 +22,8 @@ internal sealed class FrameView : IDisposable
     private readonly List<double> _work = new();
     private readonly List<double> _steps = new();
 
-    public FrameView(string name, DesktopWindow window, int width, int height, int renderers, int samples, bool features, bool demo, bool instancing)
+    /// <param name="scene">Builds the measured scene instead of the cubes; text elements are drawn with it, as the player draws them.</param>
+    public FrameView(string name, DesktopWindow window, int width, int height, int renderers, int samples, bool features, bool demo, bool instancing, Func<HeadlessFrameRunner, int>? scene = null)
     {
         Name = name;
         Renderers = renderers;
@@ -36,7 +39,16 @@ internal sealed class FrameView : IDisposable
             PolygonAndHighlightFeatures.Add(pipeline);
         }
 
-        Build(renderers, demo);
+        if (scene is null)
+        {
+            Build(renderers, demo);
+        }
+        else
+        {
+            pipeline.AddFeature(new TextElementFeature(FontLibrary.LoadDefault(), new GlyphAtlas()));
+            Renderers = scene(_host);
+        }
+
         foreach (var shader in ShaderLibrary.All)
         {
             _backend.Compile(shader);

@@ -7,6 +7,10 @@
 //   (default)     1,000 against 10,000 renderers, the player's features with the polygon and x-ray demo.
 //   --features    1,000 renderers with the features present but nothing requested, against none.
 //   --msaa-cost   1,000 renderers with the features and the demo, without multisampling against with it.
+//   --house       the house logic's generated house of 10 floors × 20 rooms × 30 devices, every floor shown
+//                 and a room selected, against a 4-room house built the same way, and the large house
+//                 without device icons, without icons and room names, and without those and
+//                 the devices (what each kind adds).
 //   --no-demo     leaves the demo's polygons and x-ray object out (default and --msaa-cost).
 //   --msaa N      samples of the frame target (default 4); --no-instancing draws one renderer at a time.
 using System.Globalization;
@@ -21,12 +25,21 @@ var seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantC
 var instancing = !args.Contains("--no-instancing");
 var comparingFeatures = args.Contains("--features");
 var comparingMsaa = args.Contains("--msaa-cost");
+var comparingHouses = args.Contains("--house");
 var demo = !args.Contains("--no-demo");
 var samples = args.SkipWhile(a => a != "--msaa").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(4);
 SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") ?? "offscreen");
 using var window = DesktopWindow.Create("frame run", Width, Height);
 
-FrameView[] views = comparingFeatures
+FrameView[] views = comparingHouses
+    ? [
+        new("house 1x4x30", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(1, 4, 30)),
+        new("house 10x20x30", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30)),
+        new("10x20x30, no icons", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, icons: false)),
+        new("10x20x30, no labels", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, names: false, icons: false)),
+        new("10x20x30, no devices", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, names: false, devices: false)),
+    ]
+    : comparingFeatures
     ? [new("1,000, no features", window, Width, Height, 1_000, samples, false, false, instancing), new("1,000, empty features", window, Width, Height, 1_000, samples, true, false, instancing)]
     : comparingMsaa
         ? [new("1,000, MSAA 0", window, Width, Height, 1_000, 0, true, demo, instancing), new($"1,000, MSAA {samples}", window, Width, Height, 1_000, samples, true, demo, instancing)]

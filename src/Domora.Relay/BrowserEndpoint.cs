@@ -1,16 +1,18 @@
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
 using Newtonsoft.Json.Linq;
 
 namespace Domora.Relay;
 
 /// <summary>
 /// The browser tool's WebSocket. The page sends {"type":"pair","code":…} and {"type":"send","data":call record};
-/// the relay answers "paired", "sent" or "error", and pushes "unity_message", "device" and "register_refused" messages
-/// for the paired code.
+/// the relay answers "paired" (then "backlog" and the calls kept from before pairing), "sent" or "error", and pushes
+/// "unity_message", "device" and "register_refused" messages for the paired code.
 /// </summary>
-internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, RelayOptions options, RelayLog log, MemoryGiveBack memory)
+internal sealed class BrowserEndpoint(
+    PairingHub hub, OriginPolicy policy, RelayOptions options, RelayLog log, MemoryGiveBack memory, IHostApplicationLifetime lifetime)
 {
     // A page that guesses tokens can try thousands of times a second; the log says so once a second.
     private readonly RateLimitedLine _refusedLine = new(log, TimeSpan.FromSeconds(1));
@@ -43,7 +45,8 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
             context.Abort();
         });
         log.Write($"browser {browser.Name} connected");
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        // A stopping relay ends open pages at once rather than waiting for them to close (the pages reconnect by themselves).
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
         var pump = browser.PumpAsync(stop.Token);
         try
         {
@@ -113,9 +116,8 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         switch ((message["type"] as JValue)?.Value as string)
         {
             case "pair" when (message["code"] as JValue)?.Value?.ToString() is { Length: > 0 } code:
-                var online = hub.Pair(browser, code);
-                log.Write($"browser {browser.Name} paired with code {Echo.Cut(code)}");
-                await browser.SendAsync(JsonFrames.Compact(new JObject { ["type"] = "paired", ["code"] = code, ["deviceOnline"] = online }));
+                var kept = hub.Pair(browser, code);
+                log.Write($"browser {browser.Name} paired with code {Echo.Cut(code)}" + (kept > 0 ? $"; sent it the {kept} calls kept from before" : ""));
                 break;
             case "send" when message["data"] is JObject call:
                 await SendToDeviceAsync(browser, call);
@@ -136,6 +138,8 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
             return;
         }
 
+        // Stamped before the device can see the call, so every host call it causes carries a time at or after this one.
+        var time = JsonFrames.NowMilliseconds();
         if (!await device.SendLineAsync(JsonFrames.Compact(new JObject { ["type"] = "browser_message", ["data"] = call })))
         {
             await browser.SendAsync(Error($"the device under code {Echo.Cut(code!)} has gone or stopped reading; the call was not sent"));
@@ -146,7 +150,7 @@ internal sealed class BrowserEndpoint(PairingHub hub, OriginPolicy policy, Relay
         {
             ["type"] = "sent",
             ["code"] = code,
-            ["time"] = JsonFrames.NowMilliseconds(),
+            ["time"] = time,
             ["data"] = call,
         }));
     }

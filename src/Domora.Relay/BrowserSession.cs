@@ -43,6 +43,12 @@ internal sealed class BrowserSession
     /// <summary>Queues one message, waiting while the queue is full; false when the page has gone or was given up on.</summary>
     public ValueTask<bool> SendAsync(PageMessage message) => _outbox.EnqueueAsync(message);
 
+    /// <summary>Queues one text message at once, past the byte bound; only for the few bounded messages of a pairing.</summary>
+    public void SendNow(string message) => SendNow(new PageMessage(Encoding.UTF8.GetBytes(message)));
+
+    /// <summary>Queues one message at once, past the byte bound; only for the few bounded messages of a pairing.</summary>
+    public void SendNow(PageMessage message) => _outbox.EnqueueNow(message);
+
     /// <summary>Sends queued messages until the connection ends.</summary>
     public async Task PumpAsync(CancellationToken cancel)
     {

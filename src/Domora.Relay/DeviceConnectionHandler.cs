@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Hosting;
 using Newtonsoft.Json.Linq;
 
 namespace Domora.Relay;
@@ -10,7 +11,8 @@ namespace Domora.Relay;
 /// <see cref="RelayOptions.MaxDevices"/> connections are served; a frame that has not ended within
 /// <see cref="RelayOptions.FrameTimeout"/> is dropped with its bytes.
 /// </summary>
-internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions options, RelayLog log, MemoryGiveBack memory) : ConnectionHandler
+internal sealed class DeviceConnectionHandler(
+    PairingHub hub, RelayOptions options, RelayLog log, MemoryGiveBack memory, IHostApplicationLifetime lifetime) : ConnectionHandler
 {
     private readonly RateLimitedLine _refusedLine = new(log, TimeSpan.FromSeconds(1));
     private int _connections;
@@ -47,6 +49,9 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions optio
         var splitter = new DeviceFrameSplitter();
         var input = connection.Transport.Input;
         using var frameClock = new Timer(_ => input.CancelPendingRead());
+
+        // Kestrel cannot close a raw TCP connection gracefully; a stopping relay closes it rather than wait out the shutdown timeout.
+        using var stopping = lifetime.ApplicationStopping.Register(connection.Abort);
         try
         {
             while (true)
@@ -143,14 +148,7 @@ internal sealed class DeviceConnectionHandler(PairingHub hub, RelayOptions optio
         await device.SendLineAsync(JsonFrames.Compact(reply));
     }
 
-    /// <summary>Passes the call's "data" on exactly as the device wrote it; a device that does not hold its code is not heard.</summary>
-    private async Task ForwardAsync(DeviceSession device, ReadOnlyMemory<byte> data)
-    {
-        if (!hub.IsHeard(device))
-        {
-            return;
-        }
-
-        await hub.TellAsync(device.Code!, PageMessages.Mirrored(device.CodeJson, JsonFrames.NowMilliseconds(), data.Span));
-    }
+    /// <summary>Passes the call's "data" on exactly as the device wrote it.</summary>
+    private Task ForwardAsync(DeviceSession device, ReadOnlyMemory<byte> data) =>
+        hub.MirrorAsync(device, PageMessages.Mirrored(device.CodeJson, JsonFrames.NowMilliseconds(), data.Span));
 }

@@ -66,6 +66,25 @@ internal sealed class OutboundQueue<T>(long capacityBytes, TimeSpan stallLimit, 
     }
 
     /// <summary>
+    /// Queues one message without waiting, even past the capacity; for callers that hold a lock and send a bounded
+    /// amount. Dropped when the queue is closed.
+    /// </summary>
+    public void EnqueueNow(T message)
+    {
+        lock (_lock)
+        {
+            if (_closed)
+            {
+                return;
+            }
+
+            _messages.Enqueue(message);
+            _bytes += message.ByteCount;
+            _reader.Set();
+        }
+    }
+
+    /// <summary>
     /// Moves every queued message into <paramref name="batch"/>. When there is none, <paramref name="ready"/> completes
     /// once there is: await it and ask again. False once the queue is closed. The messages keep counting against the
     /// capacity until <see cref="Sent"/> says they are out. The wait allocates nothing, as it comes once per batch.

@@ -4,15 +4,19 @@ namespace Domora.Relay;
 
 /// <summary>
 /// Who is connected: one device per code, and the browser pages paired with each code. A code belongs to the device
-/// that registered it for as long as that device's connection lives; another device asking for it is refused.
+/// that registered it for as long as that device's connection lives; another device asking for it is refused. Calls a
+/// device mirrors while no page is paired with its code wait in the code's backlog for the first page that pairs.
 /// </summary>
-internal sealed class PairingHub(RelayLog log)
+internal sealed class PairingHub(RelayLog log, RelayOptions options)
 {
     private readonly Lock _lock = new();
     private readonly Dictionary<string, DeviceSession> _devices = new(StringComparer.Ordinal);
 
     // Each code's pages as an array that is replaced, never changed, so a mirrored call reads it without copying.
     private readonly Dictionary<string, BrowserSession[]> _browsers = new(StringComparer.Ordinal);
+
+    // Only codes held by a live device with no page paired have one, so there are at most as many as devices.
+    private readonly Dictionary<string, CallBacklog> _backlogs = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Makes <paramref name="device"/> the device for <paramref name="code"/>, unless another live device holds it: then
@@ -29,6 +33,7 @@ internal sealed class PairingHub(RelayLog log)
                 if (device.Code is { } old && old != code && _devices.GetValueOrDefault(old) == device)
                 {
                     _devices.Remove(old);
+                    _backlogs.Remove(old);
                 }
 
                 _devices[code] = device;
@@ -73,6 +78,7 @@ internal sealed class PairingHub(RelayLog log)
             }
 
             _devices.Remove(code);
+            _backlogs.Remove(code);
         }
 
         await TellAsync(code, DeviceStatus(code, false));
@@ -87,15 +93,41 @@ internal sealed class PairingHub(RelayLog log)
         }
     }
 
-    /// <summary>Pairs a page with a code, leaving any earlier pairing; says whether a device is there now.</summary>
-    public bool Pair(BrowserSession browser, string code)
+    /// <summary>
+    /// Pairs a page with a code, leaving any earlier pairing, and tells it whether a device is there now. The code's
+    /// backlog goes to it next, before any later call, and is emptied. Returns how many calls it held.
+    /// </summary>
+    public int Pair(BrowserSession browser, string code)
     {
         lock (_lock)
         {
             Unpair(browser);
+            var online = _devices.ContainsKey(code);
+            var kept = 0;
+
+            // Queued without waiting while the lock is held, so no call mirrored meanwhile can overtake them.
+            browser.SendNow(JsonFrames.Compact(new JObject { ["type"] = "paired", ["code"] = code, ["deviceOnline"] = online }));
+            if (_backlogs.Remove(code, out var backlog))
+            {
+                var dropped = backlog.Dropped;
+                var calls = backlog.Take();
+                kept = calls.Length;
+                browser.SendNow(JsonFrames.Compact(new JObject
+                {
+                    ["type"] = "backlog",
+                    ["code"] = code,
+                    ["calls"] = calls.Length,
+                    ["dropped"] = dropped,
+                }));
+                foreach (var call in calls)
+                {
+                    browser.SendNow(call);
+                }
+            }
+
             _browsers[code] = [.. _browsers.GetValueOrDefault(code) ?? [], browser];
             browser.Code = code;
-            return _devices.ContainsKey(code);
+            return kept;
         }
     }
 
@@ -126,12 +158,40 @@ internal sealed class PairingHub(RelayLog log)
         }
     }
 
-    /// <summary>True when <paramref name="device"/> holds its code and a page is paired with it, so its calls have somewhere to go.</summary>
-    public bool IsHeard(DeviceSession device)
+    /// <summary>
+    /// Passes a call mirrored by <paramref name="device"/> to the pages paired with its code, or keeps it in the code's
+    /// backlog while none is. A device that does not hold its code is not heard.
+    /// </summary>
+    public async Task MirrorAsync(DeviceSession device, PageMessage call)
     {
+        BrowserSession[]? pages;
         lock (_lock)
         {
-            return device.Code is { } code && _devices.GetValueOrDefault(code) == device && _browsers.ContainsKey(code);
+            if (device.Code is not { } code || _devices.GetValueOrDefault(code) != device)
+            {
+                return;
+            }
+
+            pages = _browsers.GetValueOrDefault(code);
+            if (pages is null)
+            {
+                if (options.BacklogBytes > 0)
+                {
+                    if (!_backlogs.TryGetValue(code, out var backlog))
+                    {
+                        _backlogs[code] = backlog = new CallBacklog(options.BacklogBytes);
+                    }
+
+                    backlog.Add(call);
+                }
+
+                return;
+            }
+        }
+
+        foreach (var page in pages)
+        {
+            await page.SendAsync(call);
         }
     }
 

@@ -4,7 +4,8 @@ namespace Domora.Relay;
 
 /// <summary>
 /// Where the relay listens (the device port, the browser tool's port and the address both bind to) and what it lets a
-/// peer hold: device connections, the time a frame may take, and the bytes queued for each page and device.
+/// peer hold: device connections, the time a frame may take, the bytes queued for each page and device, and the bytes
+/// of calls kept for a code no page is paired with.
 /// </summary>
 public sealed record RelayOptions
 {
@@ -29,6 +30,12 @@ public sealed record RelayOptions
     /// <summary>Bytes queued for one page or one device before the sender has to wait for it to read.</summary>
     public long QueueBytes { get; init; } = 16L << 20;
 
+    /// <summary>
+    /// Bytes of mirrored calls kept for each device code while no page is paired with it, handed to the first page that
+    /// pairs; the oldest go first when it is full. 0 keeps none.
+    /// </summary>
+    public long BacklogBytes { get; init; } = 1L << 20;
+
     /// <summary>How long a page or device may leave its full queue unread before it is disconnected.</summary>
     public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
@@ -43,6 +50,7 @@ public sealed record RelayOptions
           --frame-timeout S  seconds a device frame may take to arrive whole, default 10
           --queue-mib N      MiB queued for one page or device before its sender waits, default 16
           --stall-timeout S  seconds a page or device may leave its full queue unread before it is dropped, default 10
+          --backlog-kib N    KiB of calls kept per device code until a page pairs with it, default 1024 (0 keeps none)
         """;
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -62,6 +70,7 @@ public sealed record RelayOptions
                 "--frame-timeout" => options with { FrameTimeout = Seconds(Value(args, ref i, arg), arg) },
                 "--queue-mib" => options with { QueueBytes = (long)Count(Value(args, ref i, arg), arg, 4096) << 20 },
                 "--stall-timeout" => options with { StallTimeout = Seconds(Value(args, ref i, arg), arg) },
+                "--backlog-kib" => options with { BacklogBytes = (long)Kibibytes(Value(args, ref i, arg), arg) << 10 },
                 _ => throw new ArgumentException($"unknown option \"{Echo.Cut(arg)}\""),
             };
         }
@@ -88,6 +97,11 @@ public sealed record RelayOptions
         int.TryParse(text, out var count) && count >= 1 && count <= most
             ? count
             : throw new ArgumentException($"{option} takes a whole number from 1 to {most}, not \"{Echo.Cut(text)}\"");
+
+    private static int Kibibytes(string text, string option) =>
+        int.TryParse(text, out var count) && count is >= 0 and <= 1 << 22
+            ? count
+            : throw new ArgumentException($"{option} takes a whole number from 0 to {1 << 22}, not \"{Echo.Cut(text)}\"");
 
     private static TimeSpan Seconds(string text, string option) =>
         double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)

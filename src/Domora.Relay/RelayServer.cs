@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Domora.Relay;
@@ -49,6 +50,10 @@ public sealed class RelayServer : IAsyncDisposable
         builder.Services.AddSingleton<PairingHub>();
         builder.Services.AddSingleton(new OriginPolicy(options.ListenAddress, token));
         builder.Services.AddSingleton<BrowserEndpoint>();
+        builder.Services.AddSingleton<HostCallTableFile>();
+
+        // Pages and devices are closed as the relay stops; this only bounds a request that still hangs on.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(3));
         ListenOptions? device = null;
         ListenOptions? web = null;
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -73,6 +78,7 @@ public sealed class RelayServer : IAsyncDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var endpoint = app.Services.GetRequiredService<BrowserEndpoint>();
         app.Map("/ws", endpoint.ServeAsync);
+        app.MapGet("/calls.json", app.Services.GetRequiredService<HostCallTableFile>().ServeAsync);
         app.MapGet("/", context => ToolFiles.ServeAsync(context, "index.html"));
         app.MapGet("/{name}", (HttpContext context, string name) => ToolFiles.ServeAsync(context, name));
         await app.StartAsync();

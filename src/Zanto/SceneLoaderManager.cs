@@ -103,6 +103,15 @@ public sealed class SceneLoaderManager : Behaviour
             return default;
         }
 
+        // A device's picture lies over whatever is under it, so it is asked first.
+        if (IconAt(screenPoint) is { } icon)
+        {
+            var picked = new PickResult(icon.Device, null, 0f);
+            Select(picked);
+            NativeMethods.OpenCard(icon.Ids);
+            return picked;
+        }
+
         var result = HousePicker.Pick(Scene, camera.ScreenPointToRay(screenPoint));
         Select(result);
         if (result.Device is { } device)
@@ -148,7 +157,11 @@ public sealed class SceneLoaderManager : Behaviour
     private PickResult PickAt(Finger finger) =>
         Scene is null || Camera.Main is not { } camera || finger.StartedOverGui
             ? default
-            : HousePicker.Pick(Scene, camera.ScreenPointToRay(finger.ScreenPosition));
+            : IconAt(finger.ScreenPosition) is { } icon
+                ? new PickResult(icon.Device, null, 0f)
+                : HousePicker.Pick(Scene, camera.ScreenPointToRay(finger.ScreenPosition));
+
+    private (DeviceView Device, string[] Ids)? IconAt(Vector2 screenPoint) => Scene?.Root.GetComponent<IconLayer>()?.IconAt(screenPoint);
 
     private static bool IsStill(Finger finger) =>
         Vector2.Distance(finger.ScreenPosition, finger.StartScreenPosition) <= TouchPackage.TapMovementThreshold;

@@ -3,6 +3,7 @@ using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 using SDL;
 using Silk.NET.OpenGL;
 

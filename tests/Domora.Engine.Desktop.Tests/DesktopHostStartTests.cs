@@ -10,6 +10,7 @@ using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using Domora.Engine.Text;
 using Domora.Engine.Timing;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests;
 

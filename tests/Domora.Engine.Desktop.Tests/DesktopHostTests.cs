@@ -4,6 +4,7 @@ using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Platform;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Hosting;
+using Domora.Testing;
 using StbImageSharp;
 
 namespace Domora.Engine.Desktop.Tests;

@@ -3,6 +3,7 @@ using Domora.Engine.Desktop.Sdl;
 using Domora.Engine.Desktop.Windowing;
 using Domora.Engine.Hosting;
 using Domora.Engine.Input;
+using Domora.Testing;
 using SDL;
 using static SDL.SDL3;
 

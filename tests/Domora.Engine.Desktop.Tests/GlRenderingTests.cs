@@ -3,6 +3,7 @@ using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests;
 
@@ -77,6 +78,34 @@ public class GlRenderingTests(GlThread gl)
         })));
 
         Assert.True(Pixels.Near(Pixels.At(pixels, S, S / 3, S / 4), 0.8f, 0.6f, 0.4f), $"pixel is {Pixels.At(pixels, S, S / 3, S / 4)}");
+    }
+
+    /// <summary>
+    /// A vector array that a shader reads through a sampler of its name arrives whole, beyond the 1,024
+    /// elements of a data texture's row, and a later value of the array reaches the next draw.
+    /// </summary>
+    [Fact]
+    public void AVectorArrayReadThroughASamplerArrivesAsADataTexture()
+    {
+        var material = new Material(TestShaders.DataArrayElements());
+        var values = new System.Numerics.Vector4[2048];
+        var id = Shader.PropertyToID("_Values");
+        var target = new RenderTexture(S, S, 0);
+        byte[] second = [];
+        var pixels = Render(pipeline => pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRendering, cmd =>
+        {
+            values[5] = new System.Numerics.Vector4(1f, 0f, 0f, 1f);
+            values[1500] = new System.Numerics.Vector4(0f, 0f, 1f, 1f);
+            cmd.SetMaterialVectorArray(material, id, values);
+            cmd.Blit(RenderTargetId.CameraTarget, RenderTargetId.CameraTarget, material);
+            values[1500] = new System.Numerics.Vector4(0f, 1f, 0f, 1f);
+            cmd.SetMaterialVectorArray(material, id, values);
+            cmd.Blit(RenderTargetId.CameraTarget, RenderTargetId.Of(target), material);
+        })), () => second = gl.Backend.ReadTexture(target));
+
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, S / 4, S / 2), 1f, 0f, 0f), $"left is {Pixels.At(pixels, S, S / 4, S / 2)}");
+        Assert.True(Pixels.Near(Pixels.At(pixels, S, 3 * S / 4, S / 2), 0f, 0f, 1f), $"right is {Pixels.At(pixels, S, 3 * S / 4, S / 2)}");
+        Assert.True(Pixels.Near(Pixels.At(second, S, 3 * S / 4, S / 2), 0f, 1f, 0f), $"the second draw's right is {Pixels.At(second, S, 3 * S / 4, S / 2)}");
     }
 
     [Fact]

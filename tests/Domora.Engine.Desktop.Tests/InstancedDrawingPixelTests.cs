@@ -2,6 +2,7 @@ using System.Numerics;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests;
 

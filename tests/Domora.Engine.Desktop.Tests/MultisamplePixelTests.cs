@@ -3,6 +3,7 @@ using Domora.Engine.Desktop.Gl;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests;
 

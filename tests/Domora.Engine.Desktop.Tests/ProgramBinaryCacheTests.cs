@@ -1,4 +1,5 @@
 using Domora.Engine.Desktop.Gl;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests;
 

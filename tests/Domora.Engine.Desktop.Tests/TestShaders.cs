@@ -38,6 +38,14 @@ internal static class TestShaders
         void main() { fragColor = vec4(texture(_MainTex, v_Uv).r, texture(_TintTex, v_Uv).g, 0.0, 1.0); }
         """);
 
+    /// <summary>Fills the left half with element 5 of the vector array "_Values" and the right half with element 1500, through the engine's data-array helper.</summary>
+    public static Shader DataArrayElements() => FullScreen("Test/DataArrayElements", ShaderLibrary.ReadBuiltInSource("DataArray.glsl")! + """
+        in vec2 v_Uv;
+        uniform sampler2D _Values;
+        out vec4 fragColor;
+        void main() { fragColor = arrayElement(_Values, v_Uv.x < 0.5 ? 5 : 1500); }
+        """);
+
     /// <summary>A mesh shader that writes nothing but what its state override says (stencil), tagged like scene geometry.</summary>
     public static Shader StencilOnly() => Parse("""
         { "name": "Test/StencilOnly", "passes": [ { "name": "Mark", "vertex": "Unlit.vert.glsl",

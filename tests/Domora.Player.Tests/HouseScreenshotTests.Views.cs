@@ -23,7 +23,7 @@ public sealed partial class HouseScreenshotTests
     [MemberData(nameof(PlanMarks))]
     public void ThePlanDrawsWallsAsDarkBandsWithGapsForDoorsAndPanesInWindows(string mark, float x, float z)
     {
-        var (shot, _) = PlanShot.Value;
+        var (shot, _) = BarePlanShot.Value;
         var (px, py) = PlanPixel(x, z);
         var (r, g, b) = At(shot, (px, py));
         var dark = r < 110 && g < 110 && b < 120;
@@ -50,6 +50,12 @@ public sealed partial class HouseScreenshotTests
     }
 
     private static readonly Lazy<(ImageResult, PlayerOutput)> PlanShot = new(() => Shoot("plan", ["--frames", "90"]));
+
+    /// <summary>The plan alone: device icons may stand over a door's arc, and are tested on their own.</summary>
+    private static readonly Lazy<(ImageResult, PlayerOutput)> BarePlanShot = new(() => Shoot("plan-bare", ["--frames", "150", "--host", Script("plan-bare", [
+        Call(0.1, "InitData", new JObject { ["settings"] = new JObject { ["showDebug"] = false, ["isPadStyle"] = true }, ["house"] = JObject.Parse(File.ReadAllText(Path.Combine(Samples, "house.json"))) }),
+        Call(1.3, "UpdateSetting", new JObject { ["showIcons"] = false }),
+    ])], keep: false));
 
     [Theory]
     [InlineData(false)]

@@ -8,7 +8,7 @@ namespace Domora.Player.Tests;
 /// </summary>
 public sealed partial class HouseScreenshotTests
 {
-    private static readonly string Samples = Path.Combine(RepositoryRoot(), "samples");
+    internal static readonly string Samples = Path.Combine(RepositoryRoot(), "samples");
 
     [Fact]
     public void TheTopDownViewShowsTheGroundFloorsRooms()
@@ -72,13 +72,15 @@ public sealed partial class HouseScreenshotTests
         static (int X, int Y) Pixel(float x, float z) => ((int)MathF.Round(640f + (54.5f * x)), (int)MathF.Round(359f - (54.5f * z)));
         var inside = At(shot, Pixel(-3f, -2.2f));
         Assert.True(inside.R > 230 && inside.G is > 100 and < 170 && inside.B is > 90 and < 160, $"half red over the pale room at the centre: {inside}");
-        foreach (var outside in new[] { Pixel(-4.5f, 3f), Pixel(-5.5f, -2.2f), Pixel(-0.5f, -2.2f), Pixel(-3f, -3.6f) })
+
+        // Around the region; the last point is below it, right of the front-door lock's icon., right of the front-door lock's icon.
+        foreach (var outside in new[] { Pixel(-4.5f, 3f), Pixel(-5.5f, -2.2f), Pixel(-0.5f, -2.2f), Pixel(-2f, -3.6f) })
         {
             Assert.Equal((238, 255, 242), At(shot, outside));
         }
     }
 
-    private static (int R, int G, int B) At(ImageResult image, (int X, int Y) p)
+    internal static (int R, int G, int B) At(ImageResult image, (int X, int Y) p)
     {
         var i = ((p.Y * image.Width) + p.X) * 3;
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
@@ -96,7 +98,7 @@ public sealed partial class HouseScreenshotTests
         return count;
     }
 
-    private static (ImageResult Shot, PlayerOutput Run) Shoot(string name, string[] args, bool keep = true, string size = "1280x720")
+    internal static (ImageResult Shot, PlayerOutput Run) Shoot(string name, string[] args, bool keep = true, string size = "1280x720")
     {
         var dir = Directory.CreateTempSubdirectory("domora-house-");
         var path = Path.Combine(dir.FullName, name + ".png");
@@ -117,7 +119,7 @@ public sealed partial class HouseScreenshotTests
         }
     }
 
-    private static int Count(ImageResult image, int r, int g, int b)
+    internal static int Count(ImageResult image, int r, int g, int b)
     {
         var count = 0;
         for (var i = 0; i < image.Data.Length; i += 3)

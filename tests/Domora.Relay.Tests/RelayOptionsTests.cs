@@ -23,9 +23,19 @@ public class RelayOptionsTests
     [Fact]
     public void TheLimitsAreRead()
     {
-        var options = RelayOptions.Parse(["--max-devices", "5", "--frame-timeout", "2.5", "--queue-mib", "3", "--stall-timeout", "1"]);
+        var options = RelayOptions.Parse(["--max-devices", "5", "--frame-timeout", "2.5", "--queue-mib", "3", "--stall-timeout", "1", "--backlog-kib", "7"]);
 
-        Assert.Equal((5, TimeSpan.FromSeconds(2.5), 3L << 20, TimeSpan.FromSeconds(1)), (options.MaxDevices, options.FrameTimeout, options.QueueBytes, options.StallTimeout));
+        Assert.Equal(
+            (5, TimeSpan.FromSeconds(2.5), 3L << 20, TimeSpan.FromSeconds(1), 7L << 10),
+            (options.MaxDevices, options.FrameTimeout, options.QueueBytes, options.StallTimeout, options.BacklogBytes));
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1L << 20)]
+    [InlineData(new[] { "--backlog-kib", "0" }, 0L)]
+    public void TheBacklogIsOneMebibyteUnlessSetAndZeroKeepsNone(string[] args, long bytes)
+    {
+        Assert.Equal(bytes, RelayOptions.Parse(args).BacklogBytes);
     }
 
     [Theory]
@@ -33,6 +43,7 @@ public class RelayOptionsTests
     [InlineData("--frame-timeout", "-1")]
     [InlineData("--queue-mib", "many")]
     [InlineData("--stall-timeout", "0")]
+    [InlineData("--backlog-kib", "-1")]
     [InlineData("--device-port", "70000")]
     [InlineData("--web-port", "x")]
     [InlineData("--listen", "localhost")]

@@ -94,9 +94,14 @@ public sealed class RelayProcess : IDisposable
     }
 
     /// <summary>Asks the relay to stop as a service manager does (SIGTERM); returns its exit code, or null if it kept running.</summary>
-    public int? Terminate(TimeSpan wait)
+    public int? Terminate(TimeSpan wait) => Signal("TERM", wait);
+
+    /// <summary>Stops the relay as Ctrl+C in its terminal does (SIGINT); returns its exit code, or null if it kept running.</summary>
+    public int? Interrupt(TimeSpan wait) => Signal("INT", wait);
+
+    private int? Signal(string name, TimeSpan wait)
     {
-        using (var kill = Process.Start("kill", ["-TERM", $"{_process.Id}"]))
+        using (var kill = Process.Start("kill", [$"-{name}", $"{_process.Id}"]))
         {
             kill.WaitForExit();
         }

@@ -20,7 +20,7 @@ public sealed class BridgeActionTests
         { "WholeHouseEnter", null, w => Assert.Equal((null, HouseSceneMode.WholeHouse), (w.Scene.ShownFloorId, w.Scene.Mode)) },
         { "IlluminationSceneEnter", null, w => Assert.Equal(HouseSceneMode.Illumination, w.Scene.Mode) },
         { "SunshadeSceneEnter", null, w => Assert.Equal(HouseSceneMode.Sunshade, w.Scene.Mode) },
-        { "EnvironmentSceneEnter", """{"floorId":"f2"}""", w => Assert.Equal((HouseSceneMode.Environment, "f2", "● 22.5°C"), (w.Scene.Mode, w.Scene.ShownFloorId, w.Scene.Devices["sensor-study"].Icon.Text)) },
+        { "EnvironmentSceneEnter", """{"floorId":"f2"}""", w => Assert.Equal((HouseSceneMode.Environment, "f2", "22.5°C"), (w.Scene.Mode, w.Scene.ShownFloorId, w.Scene.Devices["sensor-study"].Icon.Text)) },
         { "SecuritySceneEnter", "{}", w => Assert.Equal(HouseSceneMode.Security, w.Scene.Mode) },
         { "UpdateSetting", """{"showRoomNames":false}""", w => Assert.All(w.Scene.Rooms.Values, r => Assert.False(r.Label.GameObject.ActiveSelf)) },
         { "AddFloorData", """{"floor":{"id":"f3","level":3,"elevation":6.4},"rooms":[{"id":"r-attic","name":"阁楼","floor":"f3","corners":[[0,0],[3,0],[3,3]]}]}""", w => Assert.Equal(("f3", "阁楼"), (w.Scene.FloorOrder[^1].Data.Id, w.Scene.Rooms["r-attic"].Label.Text)) },

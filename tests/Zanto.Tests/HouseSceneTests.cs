@@ -75,8 +75,9 @@ public sealed class HouseSceneTests
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse());
         var scene = w.Scene;
-        var upper = scene.Floors["f2"].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        var lower = scene.Floors["f1"].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Icons are drawn by their layer, which also hides them for hidden floors; everything else goes with its floor.
+        var upper = FloorObjects(scene, "f2");
+        var lower = FloorObjects(scene, "f1");
 
         // The house opens on its lowest floor.
         Assert.Equal("f1", scene.ShownFloorId);
@@ -88,6 +89,9 @@ public sealed class HouseSceneTests
         Assert.All(upper.Concat(lower), r => Assert.True(r.GameObject.ActiveInHierarchy));
         Assert.Equal(3.3f, scene.GroundHeight);
     }
+
+    private static MeshRenderer[] FloorObjects(HouseScene scene, string floorId) =>
+        scene.Floors[floorId].Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Transform.Parent?.GameObject.GetComponent<DeviceIcon>() is null).ToArray();
 
     [Fact]
     public void FloorsEaseToTheirPlacesAndTheWholeHouseLiftsEachClearOfTheOneBelow()
@@ -129,7 +133,7 @@ public sealed class HouseSceneTests
         Assert.Equal(DefaultMaterials.UnlitShader, light.Body.SharedMaterial!.Shader.Name);
         Assert.Equal(new Color(1f, 0f, 0f, 1f), light.Body.SharedMaterial.GetColor("_Color"));
         Assert.Equal(IconState.On, light.Icon.State);
-        Assert.Equal("● 开", light.Icon.Text);
+        Assert.Equal("开", light.Icon.Text);
 
         var curtain = w.Scene.Devices["curtain-master"];
         var closedWidth = curtain.Body.Transform.LocalScale.X;
@@ -138,6 +142,6 @@ public sealed class HouseSceneTests
 
         w.Scene.SetDeviceState("sensor-bath", new DeviceState { On = true, Alarm = true });
         Assert.Equal(IconState.Alarm, w.Scene.Devices["sensor-bath"].Icon.State);
-        Assert.Equal("● 报警", w.Scene.Devices["sensor-bath"].Icon.Text);
+        Assert.Equal("报警", w.Scene.Devices["sensor-bath"].Icon.Text);
     }
 }

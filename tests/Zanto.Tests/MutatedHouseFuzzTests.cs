@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using CsCheck;
 using Domora.Engine.Logging;
-using Domora.Engine.Tests.Fuzzing;
+using Domora.Testing;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

@@ -21,16 +21,41 @@ public sealed class PickingTests
     }
 
     [Fact]
-    public void ATapOnADeviceOpensItsCard()
+    public void ATapOnADevicesPictureOpensItsCard()
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
 
-        Click(w, Screen(w.Scene.Devices["light-living"].Object.Transform.Position));
+        // The pictures are laid out in a frame's late update, over the plan just beyond the camera's near plane.
+        w.Host.Step();
+        Click(w, Screen(w.Scene.Devices["light-living"].Icon.Transform.Position));
 
         Assert.Equal("light-living", w.Scene.SelectedDeviceId);
         var (_, parameter) = w.Sent.Single(s => s.Method == "OpenCard");
         Assert.Equal(["light-living"], parameter!["dids"]!.Values<string>());
         Assert.DoesNotContain(w.Sent, s => s.Method == "OpenRoom");
+    }
+
+    [Fact]
+    public void ATapOnAnIconOthersMergedIntoOpensTheCardsOfThemAll()
+    {
+        // Every ground-floor device on one spot: too many to lay apart, so some merge into a count.
+        var house = HouseWorld.SampleHouse();
+        foreach (var device in house["devices"]!.Where(d => (string?)d["room"] is "r-living" or "r-kitchen" or "r-dining" or "r-bath1"))
+        {
+            device["position"] = new JArray(3f, 1f, 2f);
+        }
+
+        using var w = new HouseWorld(house, withCamera: true);
+        w.Host.Step();
+        var host = w.Scene.Devices.Values.Single(d => d.Icon.MergedCount > 0);
+        var merged = host.Icon.MergedCount;
+
+        Click(w, Screen(host.Icon.Transform.Position));
+
+        var (_, parameter) = w.Sent.Single(s => s.Method == "OpenCard");
+        var ids = parameter!["dids"]!.Values<string>().ToArray();
+        Assert.Equal(host.Data.Id, ids[0]);
+        Assert.Equal(merged + 1, ids.Distinct().Count());
     }
 
     [Fact]
@@ -57,10 +82,11 @@ public sealed class PickingTests
     }
 
     [Fact]
-    public void ALongPressOnADeviceGivesHapticFeedbackAndNoCard()
+    public void ALongPressOnADevicesPictureGivesHapticFeedbackAndNoCard()
     {
         using var w = new HouseWorld(HouseWorld.SampleHouse(), withCamera: true);
-        var at = Screen(w.Scene.Devices["light-living"].Object.Transform.Position);
+        w.Host.Step();
+        var at = Screen(w.Scene.Devices["light-living"].Icon.Transform.Position);
 
         w.Host.Input.Enqueue(new MouseMoveEvent(at));
         w.Host.Input.Enqueue(new MouseButtonEvent(0, true, at));

@@ -22,6 +22,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
     private readonly GlPrograms _programs;
     private readonly GlMeshes _meshes;
     private readonly GlTextures _textures;
+    private readonly GlDataArrays _dataArrays;
     private readonly GlTemporaryTargets _temporaries;
     private readonly GlStateCache _state;
     private readonly GlInstanceBuffer _instances;
@@ -50,6 +51,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         _programs = new GlPrograms(gl, new GlShaderLinker(gl, new ProgramBinaryCache(gl, programCache)));
         _meshes = new GlMeshes(gl);
         _textures = new GlTextures(gl);
+        _dataArrays = new GlDataArrays(gl);
         _temporaries = new GlTemporaryTargets(gl);
         _state = new GlStateCache(gl);
         _instances = new GlInstanceBuffer(gl);
@@ -88,6 +90,16 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
             ShaderFailure ??= ex;
             throw;
         }
+    }
+
+    /// <summary>
+    /// Uniform components the driver counts active in the program of <paramref name="pass"/> (its
+    /// instanced variant with <paramref name="instanced"/>, 0 when it has none), linking it first.
+    /// </summary>
+    public int ActiveUniformComponents(ShaderPass pass, bool instanced = false)
+    {
+        var program = instanced ? InstancedProgram(pass) : Program(pass);
+        return program is null ? 0 : GlUniformComponents.Of(_gl, program.Handle);
     }
 
     /// <summary>The frame target's pixels, RGBA, bottom row first.</summary>
@@ -129,6 +141,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         _instances.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        _dataArrays.Dispose();
         _temporaries.Dispose();
         _scratch?.Dispose();
         _frame.Dispose();
@@ -168,6 +181,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         _temporaries.EndFrame();
         _meshes.Sweep();
         _textures.Sweep();
+        _dataArrays.Sweep();
         var error = _gl.GetError();
         if (error != GLEnum.NoError && !_reportedGlError)
         {
@@ -322,6 +336,11 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         {
             source = _textures.Sample(texture);
         }
+        else if (!ReadsSource(c.Material ?? BlitMaterial, c.Pass, listName))
+        {
+            // A pass that only blends over the target reads nothing of it: no copy, no resolve.
+            source = 0;
+        }
         else
         {
             // A multisampled target draws into its own buffers, so its resolved texture can be read while it is drawn into.
@@ -333,6 +352,9 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         DrawFullScreen(c.Material ?? BlitMaterial, c.Pass, source, listName);
         _bound.MarkDrawn();
     }
+
+    private bool ReadsSource(Material material, int passIndex, string listName) =>
+        Program(DrawChecks.PassOf(new RenderCommand { Material = material, Pass = passIndex }, listName)).SamplesMainTexture;
 
     private Material BlitMaterial => _blitMaterial ??= new Material(DefaultMaterials.Require(DefaultMaterials.BlitShader));
 
@@ -410,11 +432,17 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         }
     }
 
+    // A vector array read through a sampler of its name arrives as a data texture.
     private uint SamplerTexture(int propertyId, Material material)
     {
         if (material.Properties.TryGet(propertyId, out var value) && value.Texture is { } texture)
         {
             return _textures.Sample(texture);
+        }
+
+        if (value.Kind == PropertyKind.VectorArray)
+        {
+            return _dataArrays.Upload(material, propertyId, value.ArrayValues);
         }
 
         if (!Globals.TryGet(propertyId, out value))

@@ -27,6 +27,11 @@ internal sealed class GlProgram(uint handle, GlUniform[] uniforms)
     public uint Handle { get; } = handle;
 
     public GlUniform[] Uniforms { get; } = uniforms;
+
+    /// <summary>Whether the program samples a blit's source, the main texture.</summary>
+    public bool SamplesMainTexture { get; } = uniforms.Any(u => u.IsSampler && u.PropertyId == MainTexId);
+
+    private static readonly int MainTexId = Shader.PropertyToID(ShaderGlobals.MainTex);
 }
 
 /// <summary>

@@ -24,11 +24,11 @@ public sealed class FontLibrary : IDisposable
     private readonly Dictionary<FontAsset, FontFace> _assetFaces = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<FontAsset, Typeface> _assetTypefaces = new(ReferenceEqualityComparer.Instance);
 
-    private FontLibrary(Func<string, byte[]> read)
+    private FontLibrary(Func<string, FontFace> open)
     {
-        var regular = Open(read, RegularFile);
-        var bold = Open(read, BoldFile);
-        var cjk = Open(read, CjkFile);
+        var regular = Own(open(RegularFile));
+        var bold = Own(open(BoldFile));
+        var cjk = Own(open(CjkFile));
         Default = new Typeface([new FontFamilyFaces(regular, bold), new FontFamilyFaces(cjk, null)]);
     }
 
@@ -36,7 +36,7 @@ public sealed class FontLibrary : IDisposable
     public Typeface Default { get; }
 
     /// <summary>Opens the shipped fonts, which are built into this assembly: no font file beside the program is read.</summary>
-    public static FontLibrary LoadDefault() => new(ReadBuiltIn);
+    public static FontLibrary LoadDefault() => new(OpenBuiltIn);
 
     /// <summary>A shipped font file as a font asset named after the file, its source the resource it came from.</summary>
     public static FontAsset BuiltInAsset(string file) => new(Path.GetFileNameWithoutExtension(file), ReadBuiltIn(file), ResourcePrefix + file);
@@ -44,7 +44,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The bytes of a shipped font file (<see cref="RegularFile"/>, <see cref="BoldFile"/>, <see cref="CjkFile"/>).</summary>
     public static byte[] ReadBuiltIn(string file)
     {
-        using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream(ResourcePrefix + file) ?? throw new FontFileMissingException(ResourcePrefix + file);
+        using var stream = BuiltInStream(file);
 
         // A manifest resource knows its length: one copy into an array of that size.
         var bytes = new byte[stream.Length];
@@ -64,8 +64,19 @@ public sealed class FontLibrary : IDisposable
             }
         }
 
-        return new FontLibrary(file => File.ReadAllBytes(Path.Combine(directory, file)));
+        return new FontLibrary(file => FontFace.FromFile(Path.Combine(directory, file), file));
     }
+
+    // The resource lies in the assembly's image, mapped for the life of the process: the face reads it
+    // where it is instead of a copy (a small part of the CJK font is ever touched).
+    private static FontFace OpenBuiltIn(string file)
+    {
+        using var stream = BuiltInStream(file);
+        return stream is UnmanagedMemoryStream mapped ? FontFace.FromMappedImage(mapped, file) : new FontFace(file, ReadBuiltIn(file));
+    }
+
+    private static Stream BuiltInStream(string file) =>
+        typeof(FontLibrary).Assembly.GetManifestResourceStream(ResourcePrefix + file) ?? throw new FontFileMissingException(ResourcePrefix + file);
 
     /// <summary>
     /// The typeface of a font asset: its own font and bold design, then its fallbacks, then the shipped
@@ -122,14 +133,13 @@ public sealed class FontLibrary : IDisposable
     {
         if (!_assetFaces.TryGetValue(font, out var face))
         {
-            face = Own(new FontFace(font.Name, font.Data.Span));
+            face = Own(new FontFace(font.Name, font.Data));
             _assetFaces.Add(font, face);
         }
 
         return face;
     }
 
-    private FontFace Open(Func<string, byte[]> read, string file) => Own(new FontFace(file, read(file)));
 
     private FontFace Own(FontFace face)
     {

@@ -49,6 +49,12 @@ public sealed unsafe class DesktopWindow : IDisposable
             SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3));
             SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE));
             SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1));
+
+            // Everything is drawn into the backend's own frame target, which has its depth and stencil;
+            // the window's framebuffer only receives the finished frame, so it goes without (a depth
+            // buffer the size of the window otherwise, never read).
+            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 0));
+            SdlCheck.Ok(SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 0));
             var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
             window = SdlCheck.NotNull(SDL_CreateWindow(title, width, height, flags));
             var context = SdlCheck.NotNull(SDL_GL_CreateContext(window));

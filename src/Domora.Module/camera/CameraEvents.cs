@@ -68,4 +68,17 @@ public static class CameraEvents
 
     /// <summary>Raised by the house logic: abandon any running focus movement where it stands.</summary>
     public static OnCameraEventHandler? OnRequestStopFocus;
+
+    /// <summary>Drops every handler, as at process start; tests start many rigs in one process.</summary>
+    internal static void ResetStatics()
+    {
+        OnBeforeSwitchPerspective = null;
+        OnAfterSwitchPerspective = null;
+        OnRequestButtonAction = null;
+        OnRequestObjectFocus = null;
+        OnRequestGroundHeightChange = null;
+        OnFocusStart = null;
+        OnFocusComplete = null;
+        OnRequestStopFocus = null;
+    }
 }

@@ -94,6 +94,25 @@ public class CameraInputs : Behaviour
     public static Vector2 GetAnyPixelScaledDelta() =>
         oneFingerScaledPixelDelta.Length() > 0f ? oneFingerScaledPixelDelta : twoFingersScaledPixelDelta;
 
+    /// <summary>Back to the values of process start, with no live sampler; tests start many rigs in one process.</summary>
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        isFingerTap = false;
+        isFingerUp = false;
+        pinchScale = 0f;
+        pinchRatio = 1f;
+        twistDegrees = 0f;
+        oneFingerScaledPixelDelta = Vector2.Zero;
+        twoFingersScaledPixelDelta = Vector2.Zero;
+        lastScreenPointTwoFingersCenter = Vector2.Zero;
+        lastScreenPointOneFingerCenter = Vector2.Zero;
+        lastScreenPointAnyFingerCountCenter = Vector2.Zero;
+        screenPointTwoFingersCenter = Vector2.Zero;
+        screenPointOneFingerCenter = Vector2.Zero;
+        screenPointAnyFingerCountCenter = Vector2.Zero;
+    }
+
     /// <summary>The reset key went down this frame, away from the user interface.</summary>
     public bool ResetCamera() => enableShortcutKeys && TouchPackage.GetKeyDown(resetCamera) && !IsOverUI;
 

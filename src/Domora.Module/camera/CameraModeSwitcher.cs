@@ -47,6 +47,9 @@ public partial class CameraModeSwitcher : Behaviour, ITouchCamera
         _onBlendArrived = () => OnAfterSwitch(orthoMode);
     }
 
+    /// <summary>Forgets the live switcher, as at process start; tests start many rigs in one process.</summary>
+    internal static void ResetStatics() => Instance = null;
+
     /// <summary>The camera of the mode in force.</summary>
     public ITouchCamera CurrentCameraMode => orthoMode ? camOrtho : camPersp;
 

@@ -27,9 +27,13 @@ public sealed class DrawRectanglePass : RenderPass
     private static readonly int BatchSizeId = Shader.PropertyToID("_BatchSize");
     private static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
     private static readonly int AspectRatioId = Shader.PropertyToID("_AspectRatio");
-    private static readonly int BatchTileListsId = Shader.PropertyToID("_BatchTileLists");
-    private static readonly int BatchTileGridId = Shader.PropertyToID("_BatchTileGrid");
-    private static readonly int BatchCornerLinksId = Shader.PropertyToID("_BatchCornerLinks");
+    private static readonly int BatchCoverageId = Shader.PropertyToID("_BatchCoverage");
+
+    // The batch shader's passes: the composite of a batch's coverage over the target; the coverage; the
+    // coverage with pieces worked out from every corner, which costs every pixel, so only batches that have such pieces take it.
+    private const int CompositePass = 0;
+    private const int CoveragePass = 1;
+    private const int ExactCoveragePass = 2;
 
     private static readonly Vector4 UnusedSlot = new(0f, 0f, 0f, -1f);
     private static readonly Comparison<PolygonData> BySort = (a, b) => a.sort.CompareTo(b.sort);
@@ -41,8 +45,8 @@ public sealed class DrawRectanglePass : RenderPass
     private readonly Vector4[] m_BatchColors = new Vector4[MAX_BATCH_SIZE];
     private readonly Vector4[] m_BatchParams = new Vector4[MAX_BATCH_SIZE];
     private readonly Plane[] m_FrustumPlanes = new Plane[6];
-    private readonly PolygonTileLists m_TileLists = new();
-    private readonly List<Texture2D> m_TileTextures = new();
+    private readonly PolygonCoverage m_Coverage = new();
+    private readonly List<Mesh> m_CoverageMeshes = new();
     private bool m_FrustumCullingEnabled = true;
 
     /// <summary>A pass drawing with its own copy of <paramref name="baseMaterial"/> (none when it is null).</summary>
@@ -99,7 +103,7 @@ public sealed class DrawRectanglePass : RenderPass
         var cmd = CommandListPool.Get("Draw Polygons Batched");
         try
         {
-            Record(cmd, renderingData.Camera, renderingData.CameraColorTarget, context.MaxTextureSize);
+            Record(cmd, renderingData.Camera, renderingData.CameraColorTarget);
             context.ExecuteCommandList(cmd);
         }
         finally
@@ -115,7 +119,10 @@ public sealed class DrawRectanglePass : RenderPass
         return MathF.Max(zoom, 0.5f) * 0.005f;
     }
 
-    private void Record(CommandList cmd, Camera camera, RenderTargetId source, int maxTextureSize)
+    // Each batch draws its polygons' coverage into a target of the camera's size (premultiplied colour
+    // and what is left of the scene behind, in half floats, so 128 translucent layers keep their
+    // precision), then composites it over the camera's target by blending: the target is never copied.
+    private void Record(CommandList cmd, Camera camera, RenderTargetId source)
     {
         var width = camera.PixelWidth;
         var height = camera.PixelHeight;
@@ -128,12 +135,20 @@ public sealed class DrawRectanglePass : RenderPass
         var aspectRatio = (float)width / height;
         var viewProjection = camera.ViewProjectionMatrix;
         CollectVisible(viewProjection);
+        m_Coverage.Forget(s_Polygons);
         var visible = CollectionsMarshal.AsSpan(m_VisiblePolygons);
+        if (visible.IsEmpty)
+        {
+            return;
+        }
+
+        var coverage = RenderTargetId.Temporary(BatchCoverageId);
+        cmd.GetTemporaryRT(BatchCoverageId, width, height, 24, FilterMode.Point, RenderTextureFormat.ARGBHalf);
+        cmd.SetGlobalTexture(BatchCoverageId, coverage);
         for (var start = 0; start < visible.Length; start += MAX_BATCH_SIZE)
         {
             var batch = visible.Slice(start, Math.Min(MAX_BATCH_SIZE, visible.Length - start));
             var viewportRects = Pack(batch, viewProjection);
-            var tileLists = ListTiles(start / MAX_BATCH_SIZE, viewportRects, batch, outlineWidth, aspectRatio, width, height, maxTextureSize);
             var material = m_SharedMaterial!;
             cmd.SetMaterialVectorArray(material, BatchVerticesId, m_BatchVertices);
             cmd.SetMaterialVectorArray(material, BatchColorsId, m_BatchColors);
@@ -142,11 +157,14 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialInt(material, BatchSizeId, batch.Length);
             cmd.SetMaterialFloat(material, OutlineWidthId, outlineWidth);
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
-            cmd.SetMaterialTexture(material, BatchTileListsId, tileLists);
-            cmd.SetMaterialVector(material, BatchTileGridId, m_TileLists.Grid);
-            cmd.SetMaterialVectorArray(material, BatchCornerLinksId, m_TileLists.CornerLinks);
-            cmd.Blit(source, source, material);
+            cmd.SetRenderTarget(coverage);
+            cmd.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
+            var mesh = CoverageMesh(start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
+            cmd.DrawMesh(mesh, Matrix4x4.Identity, material, 0, m_Coverage.HasExactPieces ? ExactCoveragePass : CoveragePass);
+            cmd.Blit(source, source, material, CompositePass);
         }
+
+        cmd.ReleaseTemporaryRT(BatchCoverageId);
     }
 
     private void CollectVisible(Matrix4x4 viewProjection)
@@ -248,42 +266,33 @@ public sealed class DrawRectanglePass : RenderPass
         return viewportRects;
     }
 
-    /// <summary>The tile-list textures the pass made, one per batch index; destroyed with the pass.</summary>
-    internal IReadOnlyList<Texture2D> TileTextures => m_TileTextures;
+    /// <summary>The coverage meshes the pass made, one per batch index; destroyed with the pass.</summary>
+    internal IReadOnlyList<Mesh> CoverageMeshes => m_CoverageMeshes;
 
-    // The shader draws a polygon's border half a border width and one pixel past its outline. Each
-    // batch index keeps its own texture, as every blit of the list reads its batch's lists when it runs.
-    // The lists are sized to the largest texture the driver holds: a larger one would draw nothing.
-    private Texture2D ListTiles(int batchIndex, Vector4[] viewportRects, ReadOnlySpan<PolygonData> batch, float outlineWidth, float aspectRatio, int width, int height, int maxTextureSize)
+    /// <summary>How many times the pass cut polygons into fill triangles.</summary>
+    internal int Triangulations => m_Coverage.Triangulations;
+
+    // Each batch index keeps its own mesh, as every draw of the list reads its batch's geometry when it runs.
+    private Mesh CoverageMesh(int batchIndex, ReadOnlySpan<PolygonData> batch, float outlineWidth, float pixel, float aspectRatio)
     {
-        var reach = outlineWidth * 0.5f + 1f / height;
-        m_TileLists.Begin(width, height, new Vector2(reach / aspectRatio, reach), viewportRects.AsSpan(0, batch.Length), PolygonTileLists.Capacity(maxTextureSize));
+        m_Coverage.Begin();
         for (var i = 0; i < batch.Length; i++)
         {
             var slots = m_BatchVertices.AsSpan(i * MAX_POLYGON_VERTICES, MAX_POLYGON_VERTICES);
-            m_TileLists.Add(i, slots, batch[i].worldCorners!.Length, viewportRects[i], batch[i].isOutline, batch[i].isSolid);
+            m_Coverage.Add(i, batch[i], slots, batch[i].worldCorners!.Length, outlineWidth, pixel, aspectRatio);
         }
 
-        if (batchIndex == m_TileTextures.Count)
+        if (batchIndex == m_CoverageMeshes.Count)
         {
-            m_TileTextures.Add(NewTileTexture(m_TileLists.RowsNeeded));
+            m_CoverageMeshes.Add(new Mesh { Name = "Polygon Coverage" });
         }
 
-        var texture = m_TileTextures[batchIndex];
-        if (!m_TileLists.TryWrite(texture))
-        {
-            EngineObject.DestroyImmediate(texture);
-            texture = m_TileTextures[batchIndex] = NewTileTexture(Math.Min(Math.Max(m_TileLists.RowsNeeded, texture.Height * 2), maxTextureSize));
-            m_TileLists.TryWrite(texture);
-        }
-
-        return texture;
+        var mesh = m_CoverageMeshes[batchIndex];
+        m_Coverage.WriteTo(mesh);
+        return mesh;
     }
 
-    private static Texture2D NewTileTexture(int rows) =>
-        new(PolygonTileLists.TextureWidth, Math.Max(rows, 1)) { Name = "Polygon Tile Lists", FilterMode = FilterMode.Point };
-
-    /// <summary>Destroys the pass's shared material and its tile-list textures.</summary>
+    /// <summary>Destroys the pass's shared material and its coverage meshes.</summary>
     internal void Release()
     {
         if (EngineObject.Alive(m_SharedMaterial))
@@ -291,15 +300,15 @@ public sealed class DrawRectanglePass : RenderPass
             EngineObject.DestroyImmediate(m_SharedMaterial);
         }
 
-        foreach (var texture in m_TileTextures)
+        foreach (var mesh in m_CoverageMeshes)
         {
-            if (EngineObject.Alive(texture))
+            if (EngineObject.Alive(mesh))
             {
-                EngineObject.DestroyImmediate(texture);
+                EngineObject.DestroyImmediate(mesh);
             }
         }
 
-        m_TileTextures.Clear();
+        m_CoverageMeshes.Clear();
     }
 
     private static bool IsFinite(Vector4 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && float.IsFinite(v.W);

@@ -1,6 +1,8 @@
 "use strict";
 (() => {
   const MaxRows = 2000;
+  const { parameterOf, cell, folded, clock, copy, flash } = window.RowParts;
+  const outcomes = window.SentOutcomes;
   const $ = (id) => document.getElementById(id);
   const token = new URLSearchParams(location.search).get("token") ?? "";
   const calls = $("calls");
@@ -13,6 +15,8 @@
   let retryDelay = 500;
   let pending = [];               // calls received since the list was last drawn
   let drawScheduled = false;
+  let answeredMethods = new Set(); // outbound calls that expect an OnNativeResult, from the table of host calls
+  let resent = 0;
 
   // Figures a test or a person can read from the console: messages seen and whether mirrored calls kept their order.
   window.relayStats = { mirrored: 0, outOfOrder: 0, lastSequence: null };
@@ -89,12 +93,16 @@
           + `${message.code} stays with ${message.holder}. Give the second player its own code.`);
         setBadge("device-status", true, `${message.code}: online, a second device refused`);
         break;
+      case "backlog":
+        notice(`${message.calls} calls ${message.code} made before this page paired were kept by the relay and are listed below.`
+          + (message.dropped ? ` ${message.dropped} older ones were let go to stay within the relay's backlog (--backlog-kib).` : ""), true);
+        break;
       case "unity_message":
         countMirrored(message.data);
-        queueCall(message.data, message.time, "mirror");
+        outcomes.follow(queueCall(message.data, message.time, "mirror"));
         break;
       case "sent":
-        queueCall(message.data, message.time, "sent");
+        outcomes.sent(queueCall(message.data, message.time, "sent"));
         status(`Sent ${message.data.methodName} at ${clock(message.time)}.`);
         break;
       case "error":
@@ -117,7 +125,14 @@
 
   // Calls are drawn in batches, so a burst of thousands costs one layout instead of one each.
   function queueCall(record, time, direction) {
-    pending.push({ record, time, direction });
+    // Relay times order and space the calls; the page's own clock says when a sent call's window has passed.
+    const entry = { record, time, arrived: Date.now(), direction, row: null };
+    pending.push(entry);
+    scheduleDraw();
+    return entry;
+  }
+
+  function scheduleDraw() {
     if (!drawScheduled) {
       drawScheduled = true;
       setTimeout(drawPending, 100);
@@ -130,14 +145,15 @@
     pending = [];
     const fragment = document.createDocumentFragment();
     const firstDrawn = Math.max(0, batch.length - MaxRows);
-    batch.forEach(({ record, time, direction }, index) => {
+    batch.forEach((entry, index) => {
       if (index >= firstDrawn) {
-        fragment.prepend(makeRow(record, time, direction));
+        fragment.prepend(makeRow(entry));
       } else {
-        noteAnswer(record, time);
+        noteAnswer(entry.record, entry.time);
       }
     });
     calls.prepend(fragment);
+    outcomes.drawChanged();
     while (calls.children.length > MaxRows) {
       const old = calls.lastElementChild;
       waiting.delete(old.dataset.callId);
@@ -146,23 +162,31 @@
     updateCounts();
   }
 
-  function makeRow(record, time, direction) {
+  function makeRow(entry) {
+    const { record, time, direction } = entry;
     const method = String(record?.methodName ?? "(no method)");
     const row = document.createElement("li");
     row.className = "call";
     row.dataset.method = method;
+    row.dataset.direction = direction;
     row.dataset.callId = String(record?.callId ?? "");
+    row.entry = entry;
+    entry.row = row;
     row.append(
       cell("time", clock(time)),
       cell("dir", direction === "mirror" ? "→ host" : "→ device"),
       cell("method", method),
-      folded("parameter", parameterOf(record)));
-    if (direction === "mirror" && AnsweredHostMethods.has(method) && record.callId) {
+      folded("parameter", parameterOf(record)),
+      actionBoxes[direction].cloneNode(true));
+    if (direction === "sent") {
+      outcomes.drawNew(entry);
+    }
+    if (direction === "mirror" && answeredMethods.has(method) && record.callId) {
       const answer = cell("answer waiting", "waiting for OnNativeResult ");
       const reply = document.createElement("button");
       reply.type = "button";
       reply.textContent = "Answer";
-      reply.onclick = () => compose("OnNativeResult", { callId: record.callId, data: "" });
+      reply.dataset.action = "answer";
       answer.append(reply);
       row.append(answer);
       row.sentAt = time;
@@ -174,8 +198,46 @@
       }
     }
     noteAnswer(record, time);
-    row.classList.toggle("hidden", !matchesFilter(method));
+    row.classList.toggle("hidden", !matchesFilter(row));
     return row;
+  }
+
+  // Each row's buttons are cloned from one of two prototypes, cheaper in a burst than building them anew.
+  const actionBoxes = { mirror: actionBox(["copy"]), sent: actionBox(["copy", "resend"]) };
+
+  function actionBox(names) {
+    const box = document.createElement("div");
+    box.className = "actions";
+    for (const name of names) {
+      const button = document.createElement("button");
+      button.type = "button";
+      button.dataset.action = name;
+      button.textContent = name === "copy" ? "Copy" : "Resend";
+      box.append(button);
+    }
+    return box;
+  }
+
+  function onRowAction(event) {
+    const button = event.target.closest("button[data-action]");
+    const row = button?.closest("li.call");
+    if (!row) {
+      return;
+    }
+    const record = row.entry.record;
+    switch (button.dataset.action) {
+      case "answer":
+        compose("OnNativeResult", { callId: record.callId, data: "" });
+        break;
+      case "copy":
+        copy(JSON.stringify(record, null, 2)).then(
+          () => flash(button, "Copied"),
+          (error) => status("Could not copy: " + error.message, true));
+        break;
+      case "resend":
+        sendCall({ callId: `browser-${Date.now()}-${++resent}`, methodName: record.methodName, parameter: record.parameter });
+        break;
+    }
   }
 
   function noteAnswer(record, time) {
@@ -201,63 +263,24 @@
     answer.append(folded("answer", data));
   }
 
-  function parameterOf(record) {
-    const parameter = record?.parameter;
-    if (typeof parameter !== "string") {
-      return parameter ?? null;
-    }
-    try {
-      return JSON.parse(parameter);
-    } catch {
-      return parameter;
-    }
-  }
-
-  function cell(className, text) {
-    const element = document.createElement("div");
-    element.className = className;
-    element.textContent = text;
-    return element;
-  }
-
-  // The full text is laid out only when a row is opened, so long lists stay cheap.
-  function folded(label, value) {
-    const details = document.createElement("details");
-    const summary = document.createElement("summary");
-    const compact = shown(value);
-    summary.textContent = `${label}: ${compact.length > 60 ? compact.slice(0, 60) + "…" : compact}`;
-    details.append(summary);
-    details.addEventListener("toggle", () => {
-      if (details.open && details.childElementCount === 1) {
-        const body = document.createElement("pre");
-        body.textContent = shown(value, 2);
-        details.append(body);
-      }
-    });
-    return details;
-  }
-
-  // A member the record leaves out (an answer without "data") has no JSON text of its own.
-  function shown(value, indent) {
-    if (value === undefined) {
-      return "(none)";
-    }
-    return typeof value === "string" ? value : JSON.stringify(value, null, indent);
-  }
-
-  function clock(ms) {
-    const t = new Date(ms);
-    const two = (n) => String(n).padStart(2, "0");
-    return `${two(t.getHours())}:${two(t.getMinutes())}:${two(t.getSeconds())}.${String(t.getMilliseconds()).padStart(3, "0")}`;
-  }
-
-  function matchesFilter(method) {
+  function matchesFilter(row) {
     const filter = $("filter").value.trim().toLowerCase();
-    return !filter || method.toLowerCase().includes(filter);
+    const direction = $("direction").value;
+    return (!filter || row.dataset.method.toLowerCase().includes(filter)) && (!direction || row.dataset.direction === direction);
+  }
+
+  function applyFilter() {
+    for (const row of calls.children) {
+      row.classList.toggle("hidden", !matchesFilter(row));
+    }
+    updateCounts();
   }
 
   function updateCounts() {
-    $("counts").textContent = `${calls.children.length} calls, ${waiting.size} waiting for an answer`;
+    const total = calls.children.length;
+    const filtered = $("filter").value.trim() || $("direction").value;
+    const shown = filtered ? calls.querySelectorAll(":scope > li.call:not(.hidden)").length : total;
+    $("counts").textContent = (filtered ? `${shown} of ${total} calls shown` : `${total} calls`) + `, ${waiting.size} waiting for an answer`;
   }
 
   function status(text, isError) {
@@ -272,15 +295,35 @@
     $("call-id").value = "browser-" + Date.now();
   }
 
-  function setUp() {
-    const select = $("method");
-    for (const [name] of InboundMethods) {
-      select.append(new Option(name, name));
+  function sendCall(record) {
+    if (!pairedCode) {
+      status("Pair with a device code first.", true);
+      return false;
     }
-    const templates = new Map(InboundMethods);
-    select.onchange = () => compose(select.value, templates.get(select.value));
-    compose("PrintMessage", templates.get("PrintMessage"));
+    if (!send({ type: "send", data: record })) {
+      status("Not connected to the relay.", true);
+      return false;
+    }
+    return true;
+  }
 
+  async function loadComposer() {
+    const select = $("method");
+    try {
+      const table = await loadHostCalls();
+      answeredMethods = table.answered;
+      const templates = new Map(table.inbound.map((call) => [call.name, call.template]));
+      for (const { name } of table.inbound) {
+        select.append(new Option(name, name));
+      }
+      select.onchange = () => compose(select.value, templates.get(select.value));
+      compose("PrintMessage", templates.get("PrintMessage"));
+    } catch (error) {
+      status(`The composer has no calls: ${error.message}.`, true);
+    }
+  }
+
+  function setUp() {
     $("code").value = pairedCode;
     $("pair-form").onsubmit = (event) => {
       event.preventDefault();
@@ -304,28 +347,23 @@
         status("The parameter must be a JSON object.", true);
         return;
       }
-      const record = { callId: $("call-id").value, methodName: $("method").value, parameter: JSON.stringify(parameter) };
-      if (!pairedCode) {
-        status("Pair with a device code first.", true);
-      } else if (!send({ type: "send", data: record })) {
-        status("Not connected to the relay.", true);
-      } else {
+      if (sendCall({ callId: $("call-id").value, methodName: $("method").value, parameter: JSON.stringify(parameter) })) {
         $("call-id").value = "browser-" + Date.now();
       }
     };
 
-    $("filter").oninput = () => {
-      for (const row of calls.children) {
-        row.classList.toggle("hidden", !matchesFilter(row.dataset.method));
-      }
-    };
+    calls.addEventListener("click", onRowAction);
+    $("filter").oninput = applyFilter;
+    $("direction").onchange = applyFilter;
     $("clear").onclick = () => {
       calls.replaceChildren();
       waiting.clear();
+      outcomes.clear();
       updateCounts();
     };
     updateCounts();
-    connect();
+    // The table is asked for before the socket opens, so answered calls are known when the first mirrored call is drawn.
+    loadComposer().finally(connect);
   }
 
   setUp();

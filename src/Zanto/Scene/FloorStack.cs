@@ -13,7 +13,7 @@ namespace Zanto.Scene;
 public sealed class FloorStack : Behaviour
 {
     /// <summary>The pitch, in degrees, the whole house is seen at, and the pitch a floor on its own is seen at.</summary>
-    public const float WholeHousePitch = 55f;
+    public const float WholeHousePitch = 45f;
 
     public const float FloorPitch = 60f;
 

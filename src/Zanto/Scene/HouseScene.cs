@@ -24,6 +24,8 @@ public sealed class HouseScene
     /// <summary>The colour a selected room's surface is mixed with.</summary>
     public static readonly Color SelectColour = new(0.2039216f, 0.509804f, 1f, 1f);
 
+    private const float WholeHouseNameScale = 1.5f;
+
     private readonly List<FloorView> _floorOrder = new();
     private readonly Dictionary<Material, Color> _baseColours = new();
 
@@ -48,6 +50,9 @@ public sealed class HouseScene
 
     public Dictionary<string, DeviceView> Devices { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The materials device bodies share by look.</summary>
+    public DeviceMaterials DeviceMaterials { get; } = new();
+
     /// <summary>The floor shown with the floors above it hidden; null when all show.</summary>
     public string? ShownFloorId { get; private set; }
 
@@ -55,6 +60,12 @@ public sealed class HouseScene
 
     /// <summary>The translucent polygons UpdateRegion lays over the floors.</summary>
     public RegionLayer Regions { get; } = new();
+
+    /// <summary>The illumination scene's veil and light pools.</summary>
+    public LightPools Lighting { get; } = new();
+
+    /// <summary>The environment scene's room tints by reading.</summary>
+    public ReadingTints Readings { get; } = new();
 
     /// <summary>The room the user selected, drawn in the selection colour; null when none.</summary>
     public string? SelectedRoomId { get; private set; }
@@ -144,7 +155,26 @@ public sealed class HouseScene
         }
 
         Stack?.Retarget(appearing);
+        SizeRoomNames();
         Regions.Sync(this);
+        Readings.Sync(this);
+    }
+
+    // The whole house is seen from further away than one floor, so its room names are written larger
+    // to stay readable at the same distance on screen.
+    private void SizeRoomNames()
+    {
+        var scale = ShownFloorId is null && _floorOrder.Count > 1 ? WholeHouseNameScale : 1f;
+        foreach (var room in Rooms.Values)
+        {
+            var name = room.Label.Transform;
+            name.LocalScale = new Vector3(scale);
+            if (room.AreaLabel is { } area)
+            {
+                area.Transform.LocalScale = new Vector3(scale);
+                area.Transform.LocalPosition = name.LocalPosition - new Vector3(0f, 0f, HouseSceneBuilder.AreaLabelGap * scale);
+            }
+        }
     }
 
     /// <summary>The elevation of the shown floor, or of the lowest floor when all show.</summary>
@@ -193,6 +223,7 @@ public sealed class HouseScene
         view.Data.State = state;
         ApplyDevice(view);
         UpdateDeviceBounds(Floors[House.FloorOf(view.Data).Id]);
+        SyncSceneLooks();
         return true;
     }
 
@@ -221,6 +252,11 @@ public sealed class HouseScene
             Tint(wall.Renderer, dim);
         }
 
+        foreach (var floor in _floorOrder)
+        {
+            floor.Geometry.Sync(SelectedRoomId);
+        }
+
         foreach (var device in Devices.Values)
         {
             ApplyDevice(device);
@@ -230,6 +266,14 @@ public sealed class HouseScene
         {
             UpdateDeviceBounds(floor);
         }
+
+        SyncSceneLooks();
+    }
+
+    private void SyncSceneLooks()
+    {
+        Lighting.Sync(this);
+        Readings.Sync(this);
     }
 
     /// <summary>Removes the house's objects and its requests to the render features.</summary>
@@ -237,6 +281,8 @@ public sealed class HouseScene
     {
         OutlineRenderFeature.RemoveOutline(this);
         Regions.Clear();
+        Readings.Clear();
+        Lighting.Clear();
         EngineObject.Destroy(Root);
     }
 
@@ -280,25 +326,16 @@ public sealed class HouseScene
     private void ApplyDevice(DeviceView view)
     {
         var device = view.Data;
-        var glows = DeviceLook.Glows(device);
-        var material = view.Body.SharedMaterial!;
-        if ((material.Shader.Name == DefaultMaterials.UnlitShader) != glows)
-        {
-            EngineObject.Destroy(material);
-            view.Body.SharedMaterial = DeviceLook.MakeMaterial(device);
-        }
-        else
-        {
-            material.SetColor("_Color", DeviceLook.Colour(device));
-        }
-
+        // In the illumination scene everything but the lights sinks into the dark.
+        var dim = Mode == HouseSceneMode.Illumination && !DeviceLook.Glows(device) ? DimFactor : 1f;
+        view.Body.SharedMaterial = DeviceMaterials.For(device, dim);
         view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
         UpdatePickBounds(view);
-        view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock
+        view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock or DeviceType.Sensor
             ? DefaultLayer | XRayLayer
             : DefaultLayer;
         view.Icon.PixelHeight = device.Id == SelectedDeviceId ? SelectedIconPixels : IconPixels;
-        view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode), DeviceLook.IconSprite(device.Type));
+        view.Icon.Show(DeviceLook.Icon(device), DeviceLook.IconWord(device, Mode), DeviceLook.Picture(device), DeviceLook.PictureColour(device));
         view.Icon.GameObject.SetActive(ShowIcons && DeviceLook.IconShown(device.Type, Mode));
     }
 

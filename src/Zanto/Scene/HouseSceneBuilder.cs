@@ -21,9 +21,11 @@ public static class HouseSceneBuilder
     public const string RoomFontKey = "ZantoSans_Medium";
 
     private const float SurfaceLift = 0.005f;
-    private const float IconLift = 0.35f;
     private const float LabelShift = 0.5f;
     private const float LabelLift = 0.03f;
+
+    /// <summary>How far south of a room's name its area is written, in metres at the name's plain size.</summary>
+    internal const float AreaLabelGap = 0.42f;
 
     /// <summary>The height walls are cut at, in metres: low enough to see over from any view, high enough to read as walls.</summary>
     public const float CutHeight = 1.1f;
@@ -38,6 +40,8 @@ public static class HouseSceneBuilder
         var scene = new HouseScene(house, root);
         scene.Stack = root.AddComponent<FloorStack>();
         scene.Stack.Scene = scene;
+        var icons = root.AddComponent<IconLayer>();
+        icons.Attach(scene);
         var meshes = new SharedMeshes();
         foreach (var floor in house.Floors.OrderBy(f => f.Level))
         {
@@ -65,7 +69,7 @@ public static class HouseSceneBuilder
         foreach (var device in house.Devices)
         {
             var floor = scene.Floors[house.FindRoom(device.RoomId)!.FloorId];
-            scene.AddDevice(BuildDevice(device, floor, meshes));
+            scene.AddDevice(BuildDevice(device, floor, meshes, icons, scene.DeviceMaterials));
         }
 
         // The house opens on its lowest floor, as a floor plan does.
@@ -90,7 +94,9 @@ public static class HouseSceneBuilder
         slab.Transform.SetParent(go.Transform);
         slab.Transform.Position = new Vector3(extent.Center.X, floor.Elevation - (thickness / 2f), extent.Center.Y);
         slab.Transform.LocalScale = new Vector3(extent.Width, thickness, extent.Height);
-        return new FloorView(floor, go, slab, floor.Height ?? config.Generate.WallsHeight);
+        var view = new FloorView(floor, go, slab, floor.Height ?? config.Generate.WallsHeight);
+        view.Geometry.Add(slab);
+        return view;
     }
 
     private static RoomView BuildRoom(RoomData room, FloorView floor)
@@ -99,13 +105,14 @@ public static class HouseSceneBuilder
         builder.AddPolygon(room.Corners, floor.Data.Elevation + SurfaceLift);
         var surface = SceneObjects.CreateMesh("Room:" + room.Id, builder.Build("Room:" + room.Id), DefaultMaterials.Lit(RoomColour(room.Id)));
         surface.Transform.SetParent(floor.Root.Transform);
+        floor.Geometry.Add(surface, room.Id);
 
         // Just south of the centre, so that a ceiling light's icon over the centre leaves the name readable,
         // and just over the cut walls, so that no wall hides it from any side.
         var centre = room.Centroid;
         var at = new Vector3(centre.X, floor.Data.Elevation + CutHeight + LabelLift, centre.Y - LabelShift);
         var label = FlatLabel("RoomName:" + room.Id, room.Name, 0.45f, at, floor);
-        var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, 0.42f), floor);
+        var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, AreaLabelGap), floor);
         area.Color = new Color(0.35f, 0.38f, 0.42f, 1f);
         return new RoomView(room, surface, label) { AreaLabel = area };
     }
@@ -171,6 +178,7 @@ public static class HouseSceneBuilder
         var name = "Wall:" + (wall.Id.Length > 0 ? wall.Id : floor.Data.Id);
         var renderer = SceneObjects.CreateMesh(name, builder.Build(name), DefaultMaterials.Lit(WallColour));
         renderer.Transform.SetParent(floor.Root.Transform);
+        floor.Geometry.Add(renderer);
         return new WallView(wall, renderer, pieces, thickness, height);
     }
 
@@ -183,21 +191,22 @@ public static class HouseSceneBuilder
         return (bottom, bottom + height);
     }
 
-    private static DeviceView BuildDevice(DeviceData device, FloorView floor, SharedMeshes meshes)
+    private static DeviceView BuildDevice(DeviceData device, FloorView floor, SharedMeshes meshes, IconLayer icons, DeviceMaterials materials)
     {
         var root = new GameObject(device.Id);
         root.Transform.SetParent(floor.Root.Transform);
         root.Transform.Position = device.Position with { Y = floor.Data.Elevation + device.Position.Y };
 
         var mesh = device.Type == DeviceType.Light ? meshes.Sphere : meshes.Cube;
-        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, DeviceLook.MakeMaterial(device));
+        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, materials.For(device));
         body.Transform.SetParent(root.Transform);
         body.Transform.LocalPosition = Vector3.Zero;
 
         var iconObject = new GameObject("Icon:" + device.Id);
         iconObject.Transform.SetParent(root.Transform);
-        iconObject.Transform.LocalPosition = new Vector3(0f, (DeviceLook.BodySize(device.Type).Y / 2f) + IconLift, 0f);
+        iconObject.Transform.LocalPosition = Vector3.Zero;
         var icon = iconObject.AddComponent<DeviceIcon>();
+        icon.Attach(icons);
         return new DeviceView(device, root, body, icon);
     }
 

@@ -16,6 +16,9 @@ public sealed class FloorView(FloorData data, GameObject root, MeshRenderer slab
 
     public MeshRenderer Slab { get; } = slab;
 
+    /// <summary>The slab, walls and room surfaces merged into few draws.</summary>
+    public FloorGeometry Geometry { get; } = new(root);
+
     /// <summary>The storey's height, the floor's own or the editor's.</summary>
     public float Height { get; } = height;
 

@@ -2,6 +2,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Tests.Text;
+using Domora.Testing;
 using StbImageSharp;
 
 namespace Domora.Engine.Desktop.Tests.Overlay;

@@ -48,6 +48,39 @@ public sealed class FontLibraryTests : IDisposable
         Assert.Equal("icon is not a TrueType or OpenType font file", error.Message);
     }
 
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13 })]
+    public void AShippedFontFileThatIsNotAFontIsNamedInTheError(byte[] data)
+    {
+        foreach (var file in new[] { FontLibrary.BoldFile, FontLibrary.CjkFile })
+        {
+            File.Copy(TestFonts.Path(file), Path.Combine(_folder, file));
+        }
+
+        File.WriteAllBytes(Path.Combine(_folder, FontLibrary.RegularFile), data);
+
+        var error = Assert.Throws<InvalidDataException>(() => FontLibrary.Load(_folder));
+
+        Assert.Equal($"{FontLibrary.RegularFile} could not be opened as a TrueType or OpenType font", error.Message);
+    }
+
+    [Theory]
+    [InlineData(FontLibrary.RegularFile, 'A')]
+    [InlineData(FontLibrary.CjkFile, '正')]
+    public void AMappedFontFileDrawsAsItsBytesDo(string file, char character)
+    {
+        using var mapped = FontFace.FromFile(TestFonts.Path(file), file);
+        using var read = new FontFace(file, File.ReadAllBytes(TestFonts.Path(file)));
+
+        Assert.Equal((read.Ascent, read.Descent, read.LineGap, read.UnitsPerEm), (mapped.Ascent, mapped.Descent, mapped.LineGap, mapped.UnitsPerEm));
+        var glyph = read.GlyphIndex(character);
+        Assert.NotEqual(0, glyph);
+        Assert.Equal(glyph, mapped.GlyphIndex(character));
+        Assert.Equal(read.BitmapBox(glyph, read.ScaleForEm(32)), mapped.BitmapBox(glyph, mapped.ScaleForEm(32)));
+        Assert.Equal(Coverage(read, glyph), Coverage(mapped, glyph));
+    }
+
     [Fact]
     public void AFontAssetIsDrawnWithItsOwnFontFirstAndTheShippedFontsAfterIt()
     {
@@ -66,5 +99,15 @@ public sealed class FontLibraryTests : IDisposable
         bold.Unload();
         Assert.False(bold.IsAlive);
         Assert.Same(TestFonts.Library.Default, TestFonts.Library.TypefaceFor(bold));
+    }
+
+    private static byte[] Coverage(FontFace face, int glyph)
+    {
+        var scale = face.ScaleForEm(32);
+        var (x0, y0, x1, y1) = face.BitmapBox(glyph, scale);
+        var pixels = new byte[(x1 - x0) * (y1 - y0)];
+        face.Rasterize(glyph, scale, pixels, x1 - x0, y1 - y0, x1 - x0);
+        Assert.Contains(pixels, p => p > 0);
+        return pixels;
     }
 }

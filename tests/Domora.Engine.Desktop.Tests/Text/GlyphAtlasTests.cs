@@ -3,6 +3,7 @@ using Domora.Engine.Desktop.Tests.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Gui;
 using Domora.Engine.Maths;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests.Text;
 

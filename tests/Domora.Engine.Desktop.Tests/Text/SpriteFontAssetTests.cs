@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Maths;
 using Domora.Engine.Text;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests.Text;
 

@@ -8,6 +8,7 @@ using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using Domora.Engine.Text;
+using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests.TextRendering;
 

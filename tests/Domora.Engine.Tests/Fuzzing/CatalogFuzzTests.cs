@@ -1,6 +1,7 @@
 using System.Text;
 using CsCheck;
 using Domora.Engine.Assets;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Fuzzing;
 

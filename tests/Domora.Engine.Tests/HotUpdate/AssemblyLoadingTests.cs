@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Domora.Engine.Core;
 using Domora.Engine.HotUpdate;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.HotUpdate;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Domora.Engine.Core;
 using Domora.Engine.HotUpdate;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.HotUpdate;
 

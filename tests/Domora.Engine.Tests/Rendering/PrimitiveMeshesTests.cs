@@ -1,5 +1,6 @@
 using System.Numerics;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Rendering;
 
@@ -39,8 +40,8 @@ public class PrimitiveMeshesTests
     {
         var bounds = Build(kind).Bounds;
 
-        Assert.Equal(new Vector3(x0, y0, z0), bounds.Min, new Vector3Tolerance());
-        Assert.Equal(new Vector3(x1, y1, z1), bounds.Max, new Vector3Tolerance());
+        Assert.Equal(new Vector3(x0, y0, z0), bounds.Min, new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(x1, y1, z1), bounds.Max, new Vector3Comparer(1e-4f));
     }
 
     [Fact]
@@ -61,12 +62,5 @@ public class PrimitiveMeshesTests
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetIndices([0, 1, 99], [new SubMesh(0, 3)]));
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetIndices([0, 1, 2], [new SubMesh(0, 6)]));
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetIndices([0, 1, 2, 3], [new SubMesh(0, 4)]));
-    }
-
-    private sealed class Vector3Tolerance : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
-
-        public int GetHashCode(Vector3 v) => 0;
     }
 }

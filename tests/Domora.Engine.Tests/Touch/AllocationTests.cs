@@ -4,6 +4,7 @@ using Domora.Engine.Input;
 using Domora.Engine.Rendering;
 using Domora.Engine.Touch;
 using Domora.Engine.Tweening;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Touch;
 
@@ -32,7 +33,7 @@ public class AllocationTests
     [Fact]
     public void SteadyFramesOfFingersSimulationAndTweensAllocateNothing()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         var camera = new GameObject("Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
         var sampler = new GameObject("Sampler").AddComponent<Sampler>();

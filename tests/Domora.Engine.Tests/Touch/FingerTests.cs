@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Platform;
 using Domora.Engine.Touch;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Touch;
 
@@ -9,7 +10,7 @@ public class FingerTests
     [Fact]
     public void MouseDragIsOneFingerUntilTheFrameAfterRelease()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Mouse(new Vector2(100, 100)).Press(new Vector2(100, 100)).Step();
         var finger = Assert.Single(TouchPackage.Fingers);
         Assert.True(finger.IsMouse);
@@ -41,7 +42,7 @@ public class FingerTests
     [InlineData(2)]
     public void OtherButtonsMakeTheMouseFingerWithThatButton(int button)
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Press(new Vector2(50, 60), button).Step();
         Assert.Equal(button, Assert.Single(TouchPackage.Fingers).Button);
         Assert.True(TouchPackage.GetMouseButton(button));
@@ -51,7 +52,7 @@ public class FingerTests
     [Fact]
     public void HoverFingerCountsForNothing()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Mouse(new Vector2(300, 200)).Step().Mouse(new Vector2(320, 200)).Step();
         Assert.Empty(TouchPackage.Fingers);
         Assert.Equal(0, TouchPackage.CountFingers());
@@ -66,7 +67,7 @@ public class FingerTests
     [Fact]
     public void MouseIsIgnoredWhenNotUsed()
     {
-        using var rig = new TouchRig(RuntimePlatform.Android);
+        using var rig = new InputRig(platform: RuntimePlatform.Android);
         Assert.False(TouchPackage.UseMouse);
         rig.Press(new Vector2(10, 10)).Step();
         Assert.Empty(TouchPackage.Fingers);
@@ -80,7 +81,7 @@ public class FingerTests
     [Fact]
     public void TouchFingersAndTheMouseFingerAllCount()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.FingerDown(0, new Vector2(10, 10)).FingerDown(3, new Vector2(20, 10)).Press(new Vector2(30, 10)).Step();
         Assert.Equal(3, TouchPackage.CountFingers());
         Assert.Empty(new FingerFilter(requiredFingerCount: 1).GetFingers());
@@ -92,7 +93,7 @@ public class FingerTests
     [Fact]
     public void FingerAgesInRealTime()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.FingerDown(1, new Vector2(10, 10)).Step();
         var finger = Assert.Single(TouchPackage.Fingers);
         Assert.Equal(0f, finger.Age);
@@ -103,7 +104,7 @@ public class FingerTests
     [Fact]
     public void NonFiniteInputNeverReachesFingersOrCentres()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.FingerDown(0, new Vector2(100, 100)).FingerDown(1, new Vector2(float.NaN, 5)).Step();
         var finger = Assert.Single(TouchPackage.Fingers);
 
@@ -126,7 +127,7 @@ public class FingerTests
     [Fact]
     public void ASlotThatLiftsAndGoesDownInOneFrameIsANewFinger()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.FingerDown(0, new Vector2(10, 10)).Step();
         var first = Assert.Single(TouchPackage.Fingers);
         rig.FingerUp(0, new Vector2(10, 10)).FingerDown(0, new Vector2(500, 500)).Step();
@@ -140,7 +141,7 @@ public class FingerTests
     [Fact]
     public void ScalingFactorIsOneWithoutADensity()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Host.World.Screen.Dpi = 0f;
         Assert.Equal(1f, TouchPackage.ScalingFactor);
         rig.Host.World.Screen.Dpi = 400f;
@@ -151,13 +152,13 @@ public class FingerTests
     public void SettingsAndHandlersBelongToTheWorld()
     {
         var taps = 0;
-        using (var rig = new TouchRig())
+        using (var rig = new InputRig())
         {
             TouchPackage.UseMouse = false;
             TouchPackage.FingerTap += _ => taps++;
         }
 
-        using var next = new TouchRig();
+        using var next = new InputRig();
         Assert.True(TouchPackage.UseMouse);
         next.FingerDown(0, new Vector2(5, 5)).Step().FingerUp(0, new Vector2(5, 5)).Step();
         Assert.Equal(0, taps);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Domora.Engine.Touch;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Touch;
 
@@ -16,7 +17,7 @@ public class GestureTests
     [InlineData(150f, 150f, 1f)]
     public void PinchScaleAndRatioOfTwoTouchFingers(float fromRadius, float toRadius, float scale)
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.FingerDown(0, OnCircle(fromRadius, 0)).FingerDown(1, OnCircle(fromRadius, 180)).Step();
         rig.FingerMove(0, OnCircle(toRadius, 0)).FingerMove(1, OnCircle(toRadius, 180)).Step();
         var fingers = new FingerFilter(requiredFingerCount: 2).GetFingers();
@@ -33,7 +34,7 @@ public class GestureTests
     [InlineData(170f)]
     public void TwistIsPositiveCounterClockwise(float degrees)
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.FingerDown(0, OnCircle(100, 10)).FingerDown(1, OnCircle(100, 190)).Step();
         rig.FingerMove(0, OnCircle(100, 10 + degrees)).FingerMove(1, OnCircle(100, 190 + degrees)).Step();
         var fingers = new FingerFilter(requiredFingerCount: 2).GetFingers();
@@ -44,7 +45,7 @@ public class GestureTests
     [Fact]
     public void TwoFingerDragMovesTheCentreAndScalesItsDelta()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Host.World.Screen.Dpi = 100f;
         rig.FingerDown(0, new Vector2(100, 100)).FingerDown(1, new Vector2(300, 100)).Step();
         rig.FingerMove(0, new Vector2(110, 130)).FingerMove(1, new Vector2(310, 130)).Step();
@@ -58,7 +59,7 @@ public class GestureTests
     [Fact]
     public void FewerThanTwoFingersHaveNoPinchOrTwist()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Step();
         var none = new FingerFilter(requiredFingerCount: 2).GetFingers();
         Assert.Equal(Vector2.Zero, Gesture.GetScreenCenter(none));
@@ -75,7 +76,7 @@ public class GestureTests
     [Fact]
     public void FingersOnOnePointHaveNoPinchOrTwist()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.FingerDown(0, new Vector2(50, 50)).FingerDown(1, new Vector2(50, 50)).Step();
         rig.FingerMove(0, new Vector2(80, 50)).FingerMove(1, new Vector2(20, 50)).Step();
         var fingers = new FingerFilter(requiredFingerCount: 2).GetFingers();
@@ -89,7 +90,7 @@ public class GestureTests
     [InlineData(0f, 0f)]
     public void WheelAxisIsATenthPerNotch(float notches, float axis)
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Wheel(notches).Step();
         Assert.Equal(axis, TouchPackage.WheelAxis, 6);
         rig.Step();
@@ -101,7 +102,7 @@ public class GestureTests
     [InlineData(0.5f, 1.5f)]
     public void WheelActsAsPinchOnlyWithoutFingersAndWithSensitivity(float sensitivity, float scale)
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Wheel(1).Step();
         var none = TouchPackage.GetFingers();
         Assert.Equal(scale, Gesture.GetPinchScale(none, sensitivity), 5);

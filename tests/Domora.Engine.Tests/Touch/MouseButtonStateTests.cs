@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Touch;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Touch;
 
@@ -11,7 +12,7 @@ public class MouseButtonStateTests
     [Fact]
     public void TheFrameSnapshotMatchesTheRawButtonsThroughOverlappingPressesAndReleases()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         (int Button, bool Press)?[] steps = [(0, true), (1, true), null, (0, false), (2, true), (1, false), (2, false), null];
 
         foreach (var step in steps)
@@ -44,7 +45,7 @@ public class MouseButtonStateTests
     [Fact]
     public void TheMouseFingerTakesTheLowestButtonAndOutOfRangeButtonsAreNeverSet()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Mouse(At).Press(At, MouseButtonState.Middle).Press(At, MouseButtonState.Right).Step();
 
         Assert.Equal(MouseButtonState.Right, TouchPackage.MouseButtons.LowestHeld);

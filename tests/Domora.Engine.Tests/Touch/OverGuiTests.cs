@@ -1,15 +1,16 @@
 using System.Numerics;
 using Domora.Engine.Maths;
 using Domora.Engine.Touch;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Touch;
 
 public class OverGuiTests
 {
     // A 200 x 100 panel in the top-left corner of the 1280 x 720 screen: y from 620 to 720 from the bottom.
-    private static TouchRig WithPanel()
+    private static InputRig WithPanel()
     {
-        var rig = new TouchRig();
+        var rig = new InputRig();
         rig.Host.World.Overlay.AddBlocker(new Rect(0, 0, 200, 100));
         return rig;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Domora.Engine.Input;
 using Domora.Engine.Platform;
 using Domora.Engine.Touch;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Touch;
 
@@ -17,7 +18,7 @@ public class SimulationTests
     [InlineData(KeyCodes.LeftAlt)]
     public void ModifierDragPinchesAndTwistsAboutThePressPoint(int key)
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Key(key).Mouse(Press).Press(Press).Step();
         Assert.Equal(2, Two().Count);
 
@@ -37,7 +38,7 @@ public class SimulationTests
     [Fact]
     public void ShiftDragIsATwoFingerDrag()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Key(KeyCodes.LeftShift).Mouse(Press).Press(Press).Step();
         rig.Mouse(Press + new Vector2(30, -40)).Step();
         var two = Two();
@@ -50,7 +51,7 @@ public class SimulationTests
     [Fact]
     public void ReleasingTheModifierLiftsTheVirtualFingerWithoutATap()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         var taps = 0;
         var ups = new List<FingerSource>();
         TouchPackage.FingerTap += _ => taps++;
@@ -66,7 +67,7 @@ public class SimulationTests
     [Fact]
     public void RightButtonDragIsNotSimulated()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         rig.Key(KeyCodes.LeftControl).Press(Press, button: 1).Step();
         Assert.Single(TouchPackage.Fingers);
     }
@@ -76,7 +77,7 @@ public class SimulationTests
     [InlineData(true, true)]
     public void OnMobilePlatformsOnlyWhenEnabled(bool? enabled, bool simulated)
     {
-        using var rig = new TouchRig(RuntimePlatform.Android);
+        using var rig = new InputRig(platform: RuntimePlatform.Android);
         TouchPackage.UseMouse = true;
         TouchPackage.Simulation.Enabled = enabled;
         rig.Key(KeyCodes.LeftControl).Press(Press).Step();
@@ -86,7 +87,7 @@ public class SimulationTests
     [Fact]
     public void KeysAreConfigurable()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         TouchPackage.Simulation.PinchTwistKeys = new[] { KeyCodes.Of('p') };
         rig.Key(KeyCodes.LeftControl).Press(Press).Step();
         Assert.Single(TouchPackage.Fingers);
@@ -97,7 +98,7 @@ public class SimulationTests
     [Fact]
     public void TrackpadPinchIsAPairAboutTheMouseThatLiftsAfterATimeout()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         var taps = 0;
         TouchPackage.FingerTap += _ => taps++;
         rig.Mouse(Press).TrackpadPinch(1.5f).Step();

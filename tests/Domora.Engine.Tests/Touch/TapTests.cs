@@ -1,5 +1,6 @@
 using System.Numerics;
 using Domora.Engine.Touch;
+using Domora.Testing;
 
 namespace Domora.Engine.Tests.Touch;
 
@@ -21,7 +22,7 @@ public class TapTests
     [Fact]
     public void QuickClicksTapAndCountInARow()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         var record = new Recorder();
         var at = new Vector2(200, 200);
         rig.Press(at).Step(3).Release(at).Step(10);
@@ -39,7 +40,7 @@ public class TapTests
     [InlineData(2, 60f)]
     public void LongOrMovedPressesOnlyLift(int frames, float moved)
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         var record = new Recorder();
         rig.FingerDown(4, new Vector2(100, 100)).Step(frames).FingerUp(4, new Vector2(100 + moved, 100)).Step();
         Assert.Empty(record.Taps);
@@ -49,7 +50,7 @@ public class TapTests
     [Fact]
     public void ATouchDownAndUpInOneFrameTaps()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         var record = new Recorder();
         rig.FingerDown(2, new Vector2(10, 10)).FingerUp(2, new Vector2(10, 10)).Step();
         Assert.Equal(new[] { (2, -1, 1) }, record.Taps);
@@ -58,7 +59,7 @@ public class TapTests
     [Fact]
     public void RightClickTapsWithItsButton()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         var record = new Recorder();
         rig.Press(new Vector2(5, 5), button: 1).Step().Release(new Vector2(5, 5), button: 1).Step();
         Assert.Equal(1, Assert.Single(record.Taps).Button);
@@ -68,7 +69,7 @@ public class TapTests
     [Fact]
     public void AFailingHandlerIsLoggedAndOthersStillRun()
     {
-        using var rig = new TouchRig();
+        using var rig = new InputRig();
         TouchPackage.FingerTap += _ => throw new InvalidOperationException("handler broke");
         var record = new Recorder();
         rig.FingerDown(0, new Vector2(1, 1)).Step().FingerUp(0, new Vector2(1, 1)).Step();

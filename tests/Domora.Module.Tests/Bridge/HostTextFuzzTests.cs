@@ -1,5 +1,5 @@
 using CsCheck;
-using Domora.Engine.Tests.Fuzzing;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Bridge;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Physics;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;

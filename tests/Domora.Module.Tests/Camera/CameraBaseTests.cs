@@ -1,7 +1,7 @@
 using System.Numerics;
-using Domora.Engine.Input;
 using Domora.Engine.Maths;
 using Domora.Engine.Platform;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;
@@ -58,7 +58,7 @@ public class CameraBaseTests
         persp.rightClickDrag = CameraBase.InputMapFingerDrag.RotateHead;
         Engine.Touch.TouchPackage.UseMouse = true;
 
-        t.Press(1, new Vector2(800f, 450f));
+        t.Press(new Vector2(800f, 450f), 1);
         t.Host.Step();
 
         Assert.Equal(1, CameraInputs.GetFingerCount());
@@ -129,12 +129,12 @@ public class CameraBaseTests
     {
         using var t = new CameraTestHost();
         var persp = Perspective(t);
-        t.Press(0, new Vector2(800f, 100f));
+        t.Press(new Vector2(800f, 100f));
         t.Host.Step();
 
         for (var y = 100f; y <= 900f; y += 100f)
         {
-            t.MoveMouse(new Vector2(800f, y));
+            t.Mouse(new Vector2(800f, y));
             t.Host.Step();
             Assert.InRange(persp.currentPitch, 5f, 90f);
         }
@@ -142,7 +142,7 @@ public class CameraBaseTests
         Assert.Equal(5f, persp.currentPitch, 3);
         for (var y = 900f; y >= 0f; y -= 100f)
         {
-            t.MoveMouse(new Vector2(800f, y));
+            t.Mouse(new Vector2(800f, y));
             t.Host.Step();
             Assert.InRange(persp.currentPitch, 5f, 90f);
         }
@@ -168,7 +168,7 @@ public class CameraBaseTests
         using var t = new CameraTestHost();
         var ortho = t.StandaloneTopDown(withInputs: false);
         var persp = t.StandalonePerspective(new Vector3(0f, 10f, -10f), new Vector3(45f, 0f, 0f), withInputs: false);
-        t.Press(1, new Vector2(800f, 450f));
+        t.Press(new Vector2(800f, 450f), 1);
         t.Host.Step();
         var orthoPose = (ortho.Transform.Position, ortho.Transform.Rotation);
 

@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Input;
 using Domora.Engine.Maths;
 using Domora.Engine.Touch;
+using Domora.Testing;
 using Zanto.Cameras;
 using Zanto.Events;
 using EngineCamera = Domora.Engine.Rendering.Camera;
@@ -57,22 +58,22 @@ public class CameraRigEndToEndTests
         var reports = new CameraReports();
 
         // A left drag turns the top-down view: 100 pixels at 96 DPI are 208.3 scaled pixels, a quarter degree each.
-        t.Press(0, new Vector2(1000f, 450f));
+        t.Press(new Vector2(1000f, 450f));
         t.Host.Step();
-        t.MoveMouse(new Vector2(1100f, 450f));
+        t.Mouse(new Vector2(1100f, 450f));
         t.Host.Step();
-        t.Release(0, new Vector2(1100f, 450f));
+        t.Release(new Vector2(1100f, 450f));
         t.Host.Step();
         Assert.Equal(100f * 200f / 96f * 0.25f, ortho.currentYaw, 2);
         Assert.Equal(90f, Rotations.ToEuler(go.Transform.Rotation).X, 2);
 
         // A right drag pans: the ground point under the mouse stays under it.
         var grabbed = GroundAt(go, new Vector2(800f, 450f));
-        t.Press(1, new Vector2(800f, 450f));
+        t.Press(new Vector2(800f, 450f), 1);
         t.Host.Step();
-        t.MoveMouse(new Vector2(800f, 500f));
+        t.Mouse(new Vector2(800f, 500f));
         t.Host.Step();
-        t.Release(1, new Vector2(800f, 500f));
+        t.Release(new Vector2(800f, 500f), 1);
         t.Host.Step();
         Assert.Equal(grabbed, GroundAt(go, new Vector2(800f, 500f)), new Vector3Comparer(1e-2f));
         Assert.NotEqual(Vector3.Zero, ortho.finalOffset);
@@ -83,22 +84,22 @@ public class CameraRigEndToEndTests
         var underMouse = GroundAt(go, mouse);
         Assert.InRange(underMouse.X, -5f, 5f);
         Assert.InRange(underMouse.Z, -10f, 10f);
-        t.MoveMouse(mouse);
-        t.Host.Input.Enqueue(new MouseWheelEvent(new Vector2(0f, 1f)));
+        t.Mouse(mouse);
+        t.Wheel(1f);
         t.Host.Step();
         Assert.Equal(size * 0.9f, ortho.finalSize, 3);
         Assert.Equal(underMouse, GroundAt(go, mouse), new Vector3Comparer(1e-2f));
 
         // Two fingers spreading to twice their distance halve the size.
         size = ortho.finalSize;
-        t.Finger(0, FingerAction.Down, new Vector2(750f, 450f));
-        t.Finger(1, FingerAction.Down, new Vector2(850f, 450f));
+        t.FingerDown(0, new Vector2(750f, 450f));
+        t.FingerDown(1, new Vector2(850f, 450f));
         t.Host.Step();
-        t.Finger(0, FingerAction.Move, new Vector2(700f, 450f));
-        t.Finger(1, FingerAction.Move, new Vector2(900f, 450f));
+        t.FingerMove(0, new Vector2(700f, 450f));
+        t.FingerMove(1, new Vector2(900f, 450f));
         t.Host.Step();
-        t.Finger(0, FingerAction.Up, new Vector2(700f, 450f));
-        t.Finger(1, FingerAction.Up, new Vector2(900f, 450f));
+        t.FingerUp(0, new Vector2(700f, 450f));
+        t.FingerUp(1, new Vector2(900f, 450f));
         t.Host.Step();
         Assert.Equal(size * 0.5f, ortho.finalSize, 3);
         Assert.Equal(size * 0.5f * cam.Aspect, 1f / cam.ProjectionMatrix.M11, 3);
@@ -106,7 +107,7 @@ public class CameraRigEndToEndTests
         // Space blends to the perspective view over the point the top-down view was showing. (The
         // top-down view's own step also starts its safety-view flight while space is down, so the hand-over
         // is read once the top-down camera has stopped.)
-        t.Key(KeyCodes.Space, true);
+        t.Key(KeyCodes.Space);
         t.Host.Step();
         t.Key(KeyCodes.Space, false);
         t.Host.StepUntil(() => reports.After.Count > 0, 200);
@@ -123,7 +124,7 @@ public class CameraRigEndToEndTests
 
         // F flies the perspective view home: the ground's centre, framed whole, at 45°.
         var completes = reports.FocusCompletes.Count;
-        t.Key(KeyCodes.Of('f'), true);
+        t.Key(KeyCodes.Of('f'));
         t.Host.Step();
         t.Key(KeyCodes.Of('f'), false);
         t.Host.StepUntil(() => reports.FocusCompletes.Count > completes, 600);

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Domora.Engine.Core;
-using Domora.Engine.Hosting;
-using Domora.Engine.Input;
 using Domora.Engine.Maths;
 using Domora.Engine.Platform;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 using Zanto.Cameras;
 using Zanto.Events;
 
@@ -12,18 +11,16 @@ namespace Domora.Module.Tests.Camera;
 
 /// <summary>
 /// A headless world for camera tests, with the camera rig's process-wide hooks and single instances
-/// cleared before and after, and helpers that build camera objects and inject input.
+/// cleared before and after, and helpers that build camera objects; input goes in through the rig.
 /// </summary>
-internal sealed class CameraTestHost : IDisposable
+internal sealed class CameraTestHost : InputRig
 {
     public CameraTestHost(float fixedDelta = 1f / 60f, int width = 1600, int height = 900, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+        : base(fixedDelta, platform)
     {
         ResetProcessState();
-        Host = new HeadlessFrameRunner(fixedDelta, platform);
         Host.World.Screen.SetSize(width, height);
     }
-
-    public HeadlessFrameRunner Host { get; }
 
     public IReadOnlyList<string> Warnings => Host.Log!.Entries.Where(e => e.Level == Engine.Logging.LogLevel.Warning).Select(e => e.Message).ToList();
 
@@ -96,48 +93,14 @@ internal sealed class CameraTestHost : IDisposable
         return (switcher, ortho, persp);
     }
 
-    public void Press(int button, Vector2 at) => Host.Input.Enqueue(new MouseButtonEvent(button, true, at));
+    protected override void OnDisposed() => ResetProcessState();
 
-    public void Release(int button, Vector2 at) => Host.Input.Enqueue(new MouseButtonEvent(button, false, at));
-
-    public void MoveMouse(Vector2 to) => Host.Input.Enqueue(new MouseMoveEvent(to));
-
-    public void Finger(int id, FingerAction action, Vector2 at) => Host.Input.Enqueue(new FingerEvent(id, action, at));
-
-    public void Key(int code, bool down) => Host.Input.Enqueue(new KeyEvent(code, down));
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetProcessState();
-    }
-
-    /// <summary>Clears every process-wide value the camera rig keeps.</summary>
+    /// <summary>Clears every process-wide value the camera rig keeps; each type resets its own.</summary>
     public static void ResetProcessState()
     {
-        CameraEvents.OnBeforeSwitchPerspective = null;
-        CameraEvents.OnAfterSwitchPerspective = null;
-        CameraEvents.OnRequestButtonAction = null;
-        CameraEvents.OnRequestObjectFocus = null;
-        CameraEvents.OnRequestGroundHeightChange = null;
-        CameraEvents.OnFocusStart = null;
-        CameraEvents.OnFocusComplete = null;
-        CameraEvents.OnRequestStopFocus = null;
-        CameraModeSwitcher.Instance = null;
-        CameraInputs.Instance = null;
-        CameraInputs.isFingerTap = false;
-        CameraInputs.isFingerUp = false;
-        CameraInputs.pinchScale = 0f;
-        CameraInputs.pinchRatio = 1f;
-        CameraInputs.twistDegrees = 0f;
-        CameraInputs.oneFingerScaledPixelDelta = Vector2.Zero;
-        CameraInputs.twoFingersScaledPixelDelta = Vector2.Zero;
-        CameraInputs.lastScreenPointTwoFingersCenter = Vector2.Zero;
-        CameraInputs.lastScreenPointOneFingerCenter = Vector2.Zero;
-        CameraInputs.lastScreenPointAnyFingerCountCenter = Vector2.Zero;
-        CameraInputs.screenPointTwoFingersCenter = Vector2.Zero;
-        CameraInputs.screenPointOneFingerCenter = Vector2.Zero;
-        CameraInputs.screenPointAnyFingerCountCenter = Vector2.Zero;
+        CameraEvents.ResetStatics();
+        CameraModeSwitcher.ResetStatics();
+        CameraInputs.ResetStatics();
         Layers.ResetNames();
     }
 }

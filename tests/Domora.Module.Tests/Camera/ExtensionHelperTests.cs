@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Gui;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 using Zanto.Designer;
 using Zanto.Maths;
 

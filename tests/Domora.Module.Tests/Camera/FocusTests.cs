@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Maths;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;
@@ -134,12 +135,12 @@ public class FocusTests
         var persp = t.StandalonePerspective(new Vector3(0f, 10f, -10f), new Vector3(45f, 0f, 0f));
         persp.focusMove.halfLife = 10f;
         persp.FocusCamera(new Vector3(5f, 0f, 5f), 20f);
-        t.Finger(0, Engine.Input.FingerAction.Down, new Vector2(700f, 450f));
-        t.Finger(1, Engine.Input.FingerAction.Down, new Vector2(900f, 450f));
+        t.FingerDown(0, new Vector2(700f, 450f));
+        t.FingerDown(1, new Vector2(900f, 450f));
         t.Host.Step();
 
-        t.Finger(0, Engine.Input.FingerAction.Move, new Vector2(700f, 650f));
-        t.Finger(1, Engine.Input.FingerAction.Move, new Vector2(900f, 650f));
+        t.FingerMove(0, new Vector2(700f, 650f));
+        t.FingerMove(1, new Vector2(900f, 650f));
         t.Host.Step();
 
         Assert.True(persp.isFocusing);

@@ -3,6 +3,7 @@ using Domora.Engine.Core;
 using Domora.Engine.Gui;
 using Domora.Engine.Input;
 using Domora.Engine.Maths;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;
@@ -22,10 +23,10 @@ public class InputSamplerTests
         using var t = new CameraTestHost();
         t.Host.World.Screen.Dpi = 400f;
         Sampler(t);
-        t.Finger(0, FingerAction.Down, new Vector2(100f, 100f));
+        t.FingerDown(0, new Vector2(100f, 100f));
         t.Host.Step();
 
-        t.Finger(0, FingerAction.Move, new Vector2(140f, 70f));
+        t.FingerMove(0, new Vector2(140f, 70f));
         t.Host.Step();
 
         Assert.Equal(new Vector2(140f, 70f), CameraInputs.screenPointAnyFingerCountCenter);
@@ -41,12 +42,12 @@ public class InputSamplerTests
     {
         using var t = new CameraTestHost();
         Sampler(t);
-        t.Finger(0, FingerAction.Down, new Vector2(400f, 400f));
-        t.Finger(1, FingerAction.Down, new Vector2(600f, 400f));
+        t.FingerDown(0, new Vector2(400f, 400f));
+        t.FingerDown(1, new Vector2(600f, 400f));
         t.Host.Step();
 
-        t.Finger(0, FingerAction.Move, new Vector2(500f, 300f));
-        t.Finger(1, FingerAction.Move, new Vector2(500f, 500f));
+        t.FingerMove(0, new Vector2(500f, 300f));
+        t.FingerMove(1, new Vector2(500f, 500f));
         t.Host.Step();
 
         Assert.Equal(new Vector2(500f, 400f), CameraInputs.screenPointAnyFingerCountCenter);
@@ -63,13 +64,13 @@ public class InputSamplerTests
         var pose = (persp.finalOffset, persp.finalRotation, persp.finalDistance);
         for (var i = 0; i < 3; i++)
         {
-            t.Finger(i, FingerAction.Down, new Vector2(400f + 100f * i, 400f));
+            t.FingerDown(i, new Vector2(400f + 100f * i, 400f));
         }
 
         t.Host.Step();
         for (var i = 0; i < 3; i++)
         {
-            t.Finger(i, FingerAction.Move, new Vector2(500f + 150f * i, 600f));
+            t.FingerMove(i, new Vector2(500f + 150f * i, 600f));
         }
 
         t.Host.Step();
@@ -94,20 +95,20 @@ public class InputSamplerTests
         using var t = new CameraTestHost();
         var inputs = Sampler(t);
         new GameObject("panel").AddComponent<LeftPanel>();
-        t.MoveMouse(new Vector2(200f, 450f));
+        t.Mouse(new Vector2(200f, 450f));
         t.Host.Step();
 
-        t.Host.Input.Enqueue(new MouseWheelEvent(new Vector2(0f, 1f)));
-        t.Key(KeyCodes.Space, true);
+        t.Wheel(1f);
+        t.Key(KeyCodes.Space);
         t.Host.Step();
         Assert.True(CameraInputs.IsOverUI);
         Assert.Equal(1f, CameraInputs.GetScroll());
         Assert.False(inputs.ChangePerspective());
 
-        t.MoveMouse(new Vector2(1200f, 450f));
-        t.Host.Input.Enqueue(new MouseWheelEvent(new Vector2(0f, -1f)));
+        t.Mouse(new Vector2(1200f, 450f));
+        t.Wheel(-1f);
         t.Key(KeyCodes.Space, false);
-        t.Key(KeyCodes.Space, true);
+        t.Key(KeyCodes.Space);
         t.Host.Step();
         Assert.False(CameraInputs.IsOverUI);
         Assert.Equal(1.1f, CameraInputs.GetScroll(), 5);
@@ -124,9 +125,9 @@ public class InputSamplerTests
         var seen = new List<bool>();
         new GameObject("logic").AddComponent<TapProbe>().Seen = seen;
 
-        t.Press(button, new Vector2(500f, 500f));
+        t.Press(new Vector2(500f, 500f), button);
         t.Host.Step();
-        t.Release(button, new Vector2(500f, 500f));
+        t.Release(new Vector2(500f, 500f), button);
         t.Host.Step();
         t.Host.Step();
 
@@ -147,8 +148,8 @@ public class InputSamplerTests
         using var t = new CameraTestHost();
         var inputs = Sampler(t);
 
-        t.Key(KeyCodes.Of('f'), true);
-        t.Press(1, new Vector2(10f, 10f));
+        t.Key(KeyCodes.Of('f'));
+        t.Press(new Vector2(10f, 10f), 1);
         t.Host.Step();
         Assert.True(inputs.ResetCamera());
         Assert.True(CameraInputs.OptionPress());
@@ -157,7 +158,7 @@ public class InputSamplerTests
         inputs.enableShortcutKeys = false;
         Assert.False(inputs.ResetCamera());
 
-        t.Key(KeyCodes.LeftControl, true);
+        t.Key(KeyCodes.LeftControl);
         t.Host.Step();
         Assert.True(CameraInputs.ControlKey);
         t.Host.Step();

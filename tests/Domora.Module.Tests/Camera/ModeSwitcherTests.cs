@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Input;
+using Domora.Testing;
 using Zanto.Cameras;
 using Zanto.Events;
 
@@ -73,7 +74,7 @@ public class ModeSwitcherTests
         var (switcher, _, _) = t.Rig(withInputs: true);
         var reports = new CameraReports();
 
-        t.Key(KeyCodes.Space, true);
+        t.Key(KeyCodes.Space);
         t.Host.Step();
         t.Key(KeyCodes.Space, false);
         var switchFrame = t.Host.FrameCount;

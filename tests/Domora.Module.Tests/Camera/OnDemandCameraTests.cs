@@ -1,6 +1,5 @@
 using System.Numerics;
 using Domora.Engine.Core;
-using Domora.Engine.Input;
 using Domora.Engine.Maths;
 using Zanto.Cameras;
 using EngineCamera = Domora.Engine.Rendering.Camera;
@@ -31,16 +30,16 @@ public sealed class OnDemandCameraTests
         var drawnBefore = t.Host.World.FramesDrawn;
         var rotation = go.Transform.Rotation;
 
-        t.Press(0, new Vector2(1000f, 450f));
+        t.Press(new Vector2(1000f, 450f));
         t.Host.Step();
         for (var x = 1010f; x <= 1100f; x += 10f)
         {
-            t.MoveMouse(new Vector2(x, 450f));
+            t.Mouse(new Vector2(x, 450f));
             t.Host.Step();
             Assert.True(t.Host.World.LastFrameDrawn);
         }
 
-        t.Release(0, new Vector2(1100f, 450f));
+        t.Release(new Vector2(1100f, 450f));
         t.Host.Step();
         var settling = t.Host.StepWhileDrawing(2_000);
 

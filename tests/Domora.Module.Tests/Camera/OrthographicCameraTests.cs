@@ -2,6 +2,7 @@ using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Gui;
 using Domora.Engine.Input;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;
@@ -140,11 +141,11 @@ public class OrthographicCameraTests
         using var t = new CameraTestHost();
         var ortho = t.StandaloneTopDown(o => o.AllowZoom = allowZoom);
         var size = ortho.finalSize;
-        t.MoveMouse(new Vector2(1200f, 450f));
+        t.Mouse(new Vector2(1200f, 450f));
         t.Host.Step();
         var offset = ortho.finalOffset;
 
-        t.Host.Input.Enqueue(new MouseWheelEvent(new Vector2(0f, 1f)));
+        t.Wheel(1f);
         t.Host.Step();
 
         Assert.Equal(size * sizeRatio, ortho.finalSize, 4);
@@ -165,12 +166,12 @@ public class OrthographicCameraTests
         using var t = new CameraTestHost();
         var ortho = t.StandaloneTopDown(o => o.AllowZoom = false);
         var size = ortho.finalSize;
-        t.Finger(0, FingerAction.Down, new Vector2(700f, 450f));
-        t.Finger(1, FingerAction.Down, new Vector2(900f, 450f));
+        t.FingerDown(0, new Vector2(700f, 450f));
+        t.FingerDown(1, new Vector2(900f, 450f));
         t.Host.Step();
 
-        t.Finger(0, FingerAction.Move, new Vector2(600f, 450f));
-        t.Finger(1, FingerAction.Move, new Vector2(1000f, 450f));
+        t.FingerMove(0, new Vector2(600f, 450f));
+        t.FingerMove(1, new Vector2(1000f, 450f));
         t.Host.Step();
 
         Assert.Equal(size * 0.5f, ortho.finalSize, 3);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Domora.Engine.Core;
-using Domora.Engine.Input;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 using Zanto.Cameras;
 
 namespace Domora.Module.Tests.Camera;
@@ -51,13 +51,13 @@ public class PerspectiveCameraTests
         using var t = new CameraTestHost();
         var persp = t.StandalonePerspective(new Vector3(0f, 10f, -10f), new Vector3(45f, 0f, 0f));
         persp.MoveCameraToInstant(Vector3.Zero, start);
-        t.Finger(0, FingerAction.Down, new Vector2(700f, 450f));
-        t.Finger(1, FingerAction.Down, new Vector2(900f, 450f));
+        t.FingerDown(0, new Vector2(700f, 450f));
+        t.FingerDown(1, new Vector2(900f, 450f));
         t.Host.Step();
         Assert.Equal(start, persp.finalDistance, 3);
 
-        t.Finger(0, FingerAction.Move, new Vector2(600f, 450f));
-        t.Finger(1, FingerAction.Move, new Vector2(1000f, 450f));
+        t.FingerMove(0, new Vector2(600f, 450f));
+        t.FingerMove(1, new Vector2(1000f, 450f));
         t.Host.Step();
 
         Assert.Equal(0.5f, CameraInputs.pinchRatio, 5);
@@ -91,15 +91,15 @@ public class PerspectiveCameraTests
         using var t = new CameraTestHost();
         var persp = t.StandalonePerspective(new Vector3(0f, 10f, -10f), new Vector3(45f, 0f, 0f), p => p.rightClickDrag = CameraBase.InputMapFingerDrag.RotateHead);
         var placed = persp.Transform.Rotation;
-        t.Press(1, new Vector2(800f, 450f));
+        t.Press(new Vector2(800f, 450f), 1);
         t.Host.Step();
 
-        t.MoveMouse(new Vector2(900f, 450f));
+        t.Mouse(new Vector2(900f, 450f));
         t.Host.Step();
         Assert.Equal(placed, persp.Transform.Rotation);
         Assert.NotEqual(placed, persp.finalRotation);
 
-        t.Release(1, new Vector2(900f, 450f));
+        t.Release(new Vector2(900f, 450f), 1);
         t.Host.Step();
         Assert.True(Quaternion.Dot(persp.finalRotation, persp.Transform.Rotation) > 0.99999f);
         Assert.NotEqual(placed, persp.Transform.Rotation);

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Domora.Engine.HotUpdate;
-using Domora.Engine.Tests.HotUpdate;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Pipeline;
 

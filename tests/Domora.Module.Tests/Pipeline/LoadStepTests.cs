@@ -1,6 +1,6 @@
 using Domora.Engine.HotUpdate;
 using Domora.Engine.Logging;
-using Domora.Engine.Tests.HotUpdate;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Pipeline;
 

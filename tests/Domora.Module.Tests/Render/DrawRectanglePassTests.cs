@@ -1,5 +1,4 @@
 using System.Numerics;
-using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
@@ -258,7 +257,7 @@ public sealed class DrawRectanglePassTests
     }
 
     [Fact]
-    public void EachBatchBlitsWithItsOwnTileListsWhichLaterFramesReuseAndDieWithTheFeature()
+    public void EachBatchDrawsItsOwnCoverageMeshWhichLaterFramesReuseAndDieWithTheFeature()
     {
         var scene = new PolygonScene();
         for (var i = 0; i < 300; i++)
@@ -267,60 +266,93 @@ public sealed class DrawRectanglePassTests
         }
 
         scene.Frame();
-        var first = TileListTextures(scene);
+        var first = CoverageMeshes(scene);
         scene.Frame();
-        var second = TileListTextures(scene);
+        var second = CoverageMeshes(scene);
 
         Assert.Equal(3, first.Distinct().Count());
         Assert.Equal(first, second);
         scene.Dispose();
-        Assert.All(first, t => Assert.False(t.IsAlive));
+        Assert.All(first, m => Assert.False(m.IsAlive));
     }
 
     /// <summary>
-    /// A backend that does not say how large a texture its driver holds gets lists within the least
-    /// OpenGL 3.3 promises (1024 rows): at 8K with 128 regions over the whole view, tiles of 16 pixels
-    /// would need 65,000 rows, so the tiles grow, and every tile still lists every region in order.
+    /// A polygon's coverage: strips along its edges, whose stretches away from the corners (where no
+    /// other edge comes near) and whose ends about corners that see only their two edges go by the
+    /// position relative to those edges, the rest being worked out from every corner; then, for a
+    /// polygon that does not cross itself, its inside as plain-fill triangles. One that crosses itself
+    /// has only exact pieces, with the fan from its first corner for its inside, and its batch draws with
+    /// the shader pass that works them out. Without fill there is nothing inside to draw.
     /// </summary>
     [Theory]
-    [InlineData(7680, 4320)]
-    [InlineData(3840, 2400)]
-    [InlineData(1280, 720)]
-    public void TileListsFitTheDriversLargestTextureAndListEveryRegionInEveryTile(int width, int height)
+    [InlineData("square", true, 2, 16 + 8, 0)]
+    [InlineData("square", false, 0, 16 + 8, 0)]
+    [InlineData("notched", true, 6, 32 + 16, 0)]
+    [InlineData("narrow notch", true, 6, 16 + 10, 6 + 4)]
+    [InlineData("bow tie", true, 0, 0, 8 + 2)]
+    [InlineData("pentagram", true, 0, 0, 10 + 3)]
+    public void APolygonIsCoveredByEdgeStripsAndItsInsideByPlainTrianglesUnlessItCrossesItself(string shape, bool isSolid, int plain, int edges, int exact)
     {
         using var scene = new PolygonScene();
-        scene.Host.World.Screen.SetSize(width, height);
-        for (var i = 0; i < DrawRectanglePass.MAX_BATCH_SIZE; i++)
-        {
-            DrawRectangleFeature.AddPolygon(i, PolygonScene.Square(0f, 0f, 1000f), new Color(1f, 0f, 0f, 0.1f), false, true);
-        }
+        DrawRectangleFeature.AddPolygon(shape, Shape(shape), Color.Red, true, isSolid);
 
         scene.Frame();
 
-        var texture = (Texture2D)Assert.Single(TileListTextures(scene));
-        Assert.True(texture.Height <= GraphicsLimits.GuaranteedMaxTextureSize, $"{texture.Height} rows");
-        var grid = scene.Backend.Commands
-            .Where(c => c.ListName == RecordedBatch.ListName && c.Command.PropertyKind == PropertyKind.Vector
-                && Shader.PropertyName(c.Command.PropertyId) == "_BatchTileGrid")
-            .Select(c => c.Command.Vector)
-            .Single();
-        var pixels = texture.Pixels;
-        for (var tile = 0; tile < (int)(grid.X * grid.Y); tile++)
-        {
-            var first = pixels[tile * 4] | (pixels[(tile * 4) + 1] << 8) | (pixels[(tile * 4) + 2] << 16);
-            Assert.Equal(DrawRectanglePass.MAX_BATCH_SIZE, pixels[(tile * 4) + 3]);
-            for (var k = 0; k < DrawRectanglePass.MAX_BATCH_SIZE; k++)
-            {
-                Assert.Equal(k, pixels[(first + k) * 4]);
-            }
-        }
+        var mesh = Assert.Single(scene.Feature.Pass!.CoverageMeshes);
+        var kinds = Enumerable.Range(0, mesh.Indices.Length / 3).Select(t => (PolygonCoverage.PieceKind)((int)mesh.Normals[mesh.Indices[t * 3]].Z & 3)).ToList();
+        Assert.Equal(plain, kinds.Count(k => k == PolygonCoverage.PieceKind.Plain));
+        Assert.Equal(edges, kinds.Count(k => k == PolygonCoverage.PieceKind.Edges));
+        Assert.Equal(exact, kinds.Count(k => k == PolygonCoverage.PieceKind.Exact));
+        var draw = Assert.Single(scene.Backend.Commands, c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh).Command;
+        Assert.Same(mesh, draw.Mesh);
+        Assert.Equal(exact > 0 ? "CoverageExact" : "Coverage", draw.Material!.Shader.GetPass(draw.Pass).Name);
     }
 
-    private static List<Texture> TileListTextures(PolygonScene scene) =>
+    /// <summary>
+    /// The plain-fill triangles are cut once and kept while the corners stay as they are; a caller
+    /// changing its array in place, or storing a new one, has them cut again.
+    /// </summary>
+    [Fact]
+    public void APolygonIsCutIntoTrianglesAgainOnlyWhenItsCornersChange()
+    {
+        using var scene = new PolygonScene();
+        var corners = PolygonScene.Square(0f, 0f, 2f);
+        DrawRectangleFeature.AddPolygon("p", corners, Color.Red, false, true);
+        var pass = scene.Feature.Pass!;
+
+        scene.Frame();
+        scene.Frame();
+        Assert.Equal(1, pass.Triangulations);
+
+        scene.Camera.Transform.Position = new Vector3(0.3f, 0f, -10f);
+        scene.Frame();
+        Assert.Equal(1, pass.Triangulations);
+
+        corners[2] = new Vector3(1.5f, 1.2f, 0f);
+        scene.Frame();
+        Assert.Equal(2, pass.Triangulations);
+
+        DrawRectangleFeature.AddPolygon("p", Shape("notched"), Color.Red, false, true);
+        scene.Frame();
+        scene.Frame();
+        Assert.Equal(3, pass.Triangulations);
+    }
+
+    /// <summary>Shapes around the origin of a view 10 high: a square, a square with a notch cut into its top (wide, or a pixel narrow), a bow tie and a pentagram.</summary>
+    internal static Vector3[] Shape(string name) => name switch
+    {
+        "square" => PolygonScene.Square(0f, 0f, 4f),
+        "notched" => [new(-2f, -2f, 0f), new(-2f, 2f, 0f), new(-0.5f, 2f, 0f), new(-0.5f, 0f, 0f), new(0.5f, 0f, 0f), new(0.5f, 2f, 0f), new(2f, 2f, 0f), new(2f, -2f, 0f)],
+        "narrow notch" => [new(-2f, -2f, 0f), new(-2f, 2f, 0f), new(-0.05f, 2f, 0f), new(-0.05f, 0f, 0f), new(0.05f, 0f, 0f), new(0.05f, 2f, 0f), new(2f, 2f, 0f), new(2f, -2f, 0f)],
+        "bow tie" => [new(-2f, -2f, 0f), new(-2f, 2f, 0f), new(2f, -2f, 0f), new(2f, 2f, 0f)],
+        "pentagram" => Enumerable.Range(0, 5).Select(k => MathF.PI / 2f + k * 4f * MathF.PI / 5f).Select(a => new Vector3(4f * MathF.Cos(a), 4f * MathF.Sin(a), 0f)).ToArray(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name)),
+    };
+
+    private static List<Mesh> CoverageMeshes(PolygonScene scene) =>
         scene.Backend.Commands
-            .Where(c => c.ListName == RecordedBatch.ListName && c.Command.PropertyKind == PropertyKind.Texture
-                && Shader.PropertyName(c.Command.PropertyId) == "_BatchTileLists")
-            .Select(c => c.Command.Texture!)
+            .Where(c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh)
+            .Select(c => c.Command.Mesh!)
             .ToList();
 
     private sealed class Vector4Tolerance(float tolerance) : IEqualityComparer<Vector4>

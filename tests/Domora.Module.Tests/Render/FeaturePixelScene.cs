@@ -1,9 +1,9 @@
 using System.Numerics;
 using Domora.Engine.Core;
-using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Render;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using static Domora.Module.Tests.Render.FeaturePixelScene;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Render;
 

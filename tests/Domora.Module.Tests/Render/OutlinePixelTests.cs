@@ -1,6 +1,6 @@
 using System.Numerics;
-using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Render;
 

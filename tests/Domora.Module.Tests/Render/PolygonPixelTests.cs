@@ -1,8 +1,8 @@
 using System.Numerics;
-using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using static Domora.Module.Tests.Render.FeaturePixelScene;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Render;
 
@@ -124,6 +124,40 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
         // Between two points, outside.
         Assert.True(IsBlack(At(pixels, -1.76f, 2.43f)), $"{At(pixels, -1.76f, 2.43f)}");
         Assert.True(IsBlack(At(pixels, 6f, 0f)));
+    }
+
+    /// <summary>
+    /// A polygon with a notch is filled around the notch and not in it, and a caller moving its corners
+    /// in place sees the new shape in the next frame; a bow tie fills both its lobes.
+    /// </summary>
+    [Fact]
+    public void ANotchedPolygonLeavesItsNotchEmptyAndFollowsItsCornersWhenTheyMoveInPlace()
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        var notched = DrawRectanglePassTests.Shape("notched");
+        DrawRectangleFeature.AddPolygon("notched", notched, Color.Red, false, true);
+        var before = RenderFrame(gl, Features);
+
+        Assert.True(IsBlack(At(before, 0f, 1f)), $"{At(before, 0f, 1f)}");
+        Assert.True(Near(At(before, 0f, -1f), Color.Red), $"{At(before, 0f, -1f)}");
+        Assert.True(Near(At(before, -1.25f, 1.5f), Color.Red), $"{At(before, -1.25f, 1.5f)}");
+        Assert.True(Near(At(before, 1.25f, 1.5f), Color.Red), $"{At(before, 1.25f, 1.5f)}");
+
+        // The notch now reaches down to y = −1.5.
+        notched[3].Y = -1.5f;
+        notched[4].Y = -1.5f;
+        var after = RenderFrame(gl, Features);
+
+        Assert.True(IsBlack(At(after, 0f, -1f)), $"{At(after, 0f, -1f)}");
+        Assert.True(Near(At(after, 0f, -1.8f), Color.Red), $"{At(after, 0f, -1.8f)}");
+
+        DrawRectangleFeature.ClearAllPolygons();
+        DrawRectangleFeature.AddPolygon("bow tie", DrawRectanglePassTests.Shape("bow tie"), Color.Red, false, true);
+        var bowTie = RenderFrame(gl, Features);
+
+        Assert.True(Near(At(bowTie, -1.5f, 0f), Color.Red), $"{At(bowTie, -1.5f, 0f)}");
+        Assert.True(Near(At(bowTie, 1.5f, 0f), Color.Red), $"{At(bowTie, 1.5f, 0f)}");
+        Assert.True(IsBlack(At(bowTie, 0f, 1.5f)), $"{At(bowTie, 0f, 1.5f)}");
     }
 
     /// <summary>

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Domora.Engine.Desktop.Tests;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 using Domora.Engine.Text;
 using static Domora.Module.Tests.Render.FeaturePixelScene;
+using Domora.Testing;
 
 namespace Domora.Module.Tests.Render;
 

@@ -48,6 +48,9 @@ public class ToolPageTests(Chromium chromium)
         Assert.Equal("browser_message", (string?)printed["type"]);
         Assert.Equal("PrintMessage", (string?)printed["data"]!["methodName"]);
         Assert.Equal("来自浏览器的问候", (string?)JObject.Parse((string)printed["data"]!["parameter"]!)["message"]);
+        await device.MirrorAsync(Mirror("call-index", "ShowIndex", new JObject { ["page"] = "home" }));
+        var print = page.Locator("li.call[data-direction='sent'][data-method='PrintMessage']");
+        await Assertions.Expect(print.Locator(".outcome li .method")).ToHaveTextAsync(["ShowIndex"]);
 
         // Answering the waiting call from its row pairs the answer with it.
         await init.Locator(".answer button").ClickAsync();
@@ -59,6 +62,7 @@ public class ToolPageTests(Chromium chromium)
         await Assertions.Expect(init.Locator(".answer")).ToHaveClassAsync("answer answered");
         await Assertions.Expect(init.Locator(".answer")).ToContainTextAsync("answered after");
 
+        await Assertions.Expect(page.Locator("li.call[data-method='OnNativeResult'] .outcome")).ToContainTextAsync("no host call followed");
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = RepositoryFolder.ScreenshotPath("relay-tool.png") });
 
         // The filter hides every other method.
@@ -120,18 +124,42 @@ public class ToolPageTests(Chromium chromium)
     }
 
     [Fact]
-    public async Task TheComposerOffersThe25InboundCallsEachWithATemplate()
+    public async Task TheComposerOffersEachInboundCallOfTheTableWithItsExampleAsTemplate()
     {
         await using var relay = await RunningRelay.StartAsync();
         var page = await chromium.Browser.NewPageAsync();
         await page.GotoAsync(relay.Server.ToolAddress);
+        var table = JObject.Parse(await File.ReadAllTextAsync(Path.Combine(RepositoryFolder.Root, "docs", "host-calls.json")));
+        var inbound = ((JArray)table["inbound"]!).Cast<JObject>().ToList();
 
-        var names = await page.Locator("#method option").AllTextContentsAsync();
-        await page.SelectOptionAsync("#method", "InitData");
+        await Assertions.Expect(page.Locator("#method option")).ToHaveCountAsync(inbound.Count);
+        Assert.Equal(25, inbound.Count);
+        Assert.Equal(inbound.Select(call => (string)call["name"]!), await page.Locator("#method option").AllTextContentsAsync());
+        foreach (var call in inbound)
+        {
+            await page.SelectOptionAsync("#method", (string)call["name"]!);
+            var template = JToken.Parse(await page.InputValueAsync("#parameter"));
+            Assert.True(JToken.DeepEquals(call["example"], template), $"{call["name"]}: {template}");
+        }
+    }
 
-        Assert.Equal(25, names.Count);
-        Assert.Equal(["OnNativeResult", "InitData"], names.Take(2));
-        Assert.Equal("PrintMessage", names[^1]);
-        Assert.Contains("\"settings\"", await page.InputValueAsync("#parameter"));
+    [Fact]
+    public async Task TheTablesOutboundCallsThatExpectAnAnswerAreTheOnesMarkedWaiting()
+    {
+        await using var relay = await RunningRelay.StartAsync();
+        using var device = await FakeDevice.ConnectAsync(relay.Server.DevicePort);
+        await device.RegisterAsync("ab12");
+        var page = await OpenPairedAsync(chromium, relay, "ab12");
+        var table = JObject.Parse(await File.ReadAllTextAsync(Path.Combine(RepositoryFolder.Root, "docs", "host-calls.json")));
+        var outbound = ((JArray)table["outbound"]!).Cast<JObject>().ToList();
+
+        foreach (var call in outbound)
+        {
+            await device.MirrorAsync(Mirror("call-" + call["name"], (string)call["name"]!, new JObject()));
+        }
+
+        await Assertions.Expect(page.Locator("li.call")).ToHaveCountAsync(outbound.Count);
+        var waiting = await page.Locator("li.call:has(.answer.waiting)").EvaluateAllAsync<string[]>("rows => rows.map(r => r.dataset.method)");
+        Assert.Equal(outbound.Where(call => (bool)call["expectsAnswer"]!).Select(call => (string)call["name"]!).Order(), waiting.Order());
     }
 }

@@ -61,6 +61,24 @@ public sealed class StdioPlayer : IDisposable
     /// <summary>Waits up to 15 s for a host call line containing <paramref name="text"/>.</summary>
     public Task<string> WaitForCallAsync(string text) => WaitForAsync(_calls, text, "host call");
 
+    /// <summary>Waits up to 15 s for a log line containing <paramref name="text"/> after the first <paramref name="skip"/> lines; returns its index.</summary>
+    public async Task<int> WaitForLogAfterAsync(int skip, string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < deadline)
+        {
+            var index = _log.Skip(skip).TakeWhile(l => !l.Contains(text, StringComparison.Ordinal)).Count();
+            if (index < _log.Count - skip)
+            {
+                return skip + index;
+            }
+
+            await Task.Delay(25);
+        }
+
+        throw new TimeoutException($"no log line with \"{text}\" after line {skip}; player log:\n{string.Join("\n", _log.TakeLast(40))}");
+    }
+
     /// <summary>Closes the host's side; the player quits once it has handled what it read. Returns the exit code.</summary>
     public int Finish()
     {

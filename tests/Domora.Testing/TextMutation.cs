@@ -1,6 +1,6 @@
 using CsCheck;
 
-namespace Domora.Engine.Tests.Fuzzing;
+namespace Domora.Testing;
 
 /// <summary>
 /// Generators of mutated texts for fuzzing readers: a valid text from a corpus with one to four

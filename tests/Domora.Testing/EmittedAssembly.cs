@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using Domora.Engine.Core;
 
-namespace Domora.Engine.Tests.HotUpdate;
+namespace Domora.Testing;
 
 /// <summary>Makes real assembly images at test time, each with its own simple name.</summary>
 public static class EmittedAssembly

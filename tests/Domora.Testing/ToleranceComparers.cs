@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Domora.Module.Tests.Camera;
+namespace Domora.Testing;
 
 /// <summary>Compares vectors component by component within a tolerance.</summary>
-internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+public sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
 {
     public bool Equals(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance;
 
@@ -11,7 +11,7 @@ internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vecto
 }
 
 /// <summary>Compares vectors component by component within a tolerance.</summary>
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+public sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 a, Vector3 b) =>
         MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;

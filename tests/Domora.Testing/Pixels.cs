@@ -1,7 +1,7 @@
-namespace Domora.Engine.Desktop.Tests;
+namespace Domora.Testing;
 
 /// <summary>Reads pixels of an RGBA, bottom-row-first image as read back from GL.</summary>
-internal static class Pixels
+public static class Pixels
 {
     public static (byte R, byte G, byte B, byte A) At(byte[] rgba, int width, int x, int y)
     {

@@ -3,12 +3,13 @@ using Domora.Engine.Desktop.Gl;
 using Domora.Engine.Desktop.Windowing;
 using SDL;
 
-namespace Domora.Engine.Desktop.Tests;
+namespace Domora.Testing;
 
 /// <summary>
 /// One offscreen SDL window and GL context for the whole GL test collection, owned by a dedicated
 /// thread: a GL context is current on one thread, and xunit may run consecutive tests on different
-/// pool threads. Tests hand their work to <see cref="Run"/>.
+/// pool threads. Tests hand their work to <see cref="Run"/>. Each test assembly shares one through
+/// its own collection fixture, since xunit finds collection definitions only in the test assembly.
 /// </summary>
 public sealed class GlThread : IDisposable
 {
@@ -76,10 +77,4 @@ public sealed class GlThread : IDisposable
             action();
         }
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class GlCollection : ICollectionFixture<GlThread>
-{
-    public const string Name = "GL";
 }

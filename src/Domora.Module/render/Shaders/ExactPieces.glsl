@@ -1,0 +1,2 @@
+// The coverage pass that works pieces out from every corner.
+#define EXACT_PIECES

@@ -1,0 +1,23 @@
+// The coverage geometry comes in viewport units with each polygon's own depth. The normal's third
+// component is the piece's code: its kind in bits 0 and 1 (0: the plain fill, premultiplied in the
+// colour; 1: worked out from every corner; 2: from the position relative to two edges from a
+// corner), then the fill flag, the border flag, whether that corner is reflex, and from bit 5 the
+// polygon's index in the batch. Texture coordinates and the normal's first two components hold
+// (distance along, signed distance across) for each of the two edges, interpolated across the piece.
+// Every input costs each pixel, plain or not, so the pieces hand on only these few.
+in vec3 a_Position;
+in vec3 a_Normal;
+in vec2 a_Uv;
+in vec4 a_Color;
+
+flat out int v_Code;
+flat out vec4 v_Color;
+out vec4 v_Edges;
+
+void main()
+{
+    v_Code = int(a_Normal.z + 0.5);
+    v_Color = a_Color;
+    v_Edges = vec4(a_Uv, a_Normal.xy);
+    gl_Position = vec4(a_Position * 2.0 - 1.0, 1.0);
+}

@@ -1,0 +1,10 @@
+using Domora.Testing;
+
+namespace Domora.Module.Tests.Render;
+
+/// <summary>The tests that draw on the one shared offscreen GL context, run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class GlCollection : ICollectionFixture<GlThread>
+{
+    public const string Name = "GL";
+}
