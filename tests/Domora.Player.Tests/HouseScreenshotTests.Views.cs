@@ -49,8 +49,6 @@ public sealed partial class HouseScreenshotTests
         }
     }
 
-    private static readonly Lazy<(ImageResult, PlayerOutput)> PlanShot = new(() => Shoot("plan", ["--frames", "90"]));
-
     /// <summary>The plan alone: device icons may stand over a door's arc, and are tested on their own.</summary>
     private static readonly Lazy<(ImageResult, PlayerOutput)> BarePlanShot = new(() => Shoot("plan-bare", ["--frames", "150", "--host", Script("plan-bare", [
         Call(0.1, "InitData", new JObject { ["settings"] = new JObject { ["showDebug"] = false, ["isPadStyle"] = true }, ["house"] = JObject.Parse(File.ReadAllText(Path.Combine(Samples, "house.json"))) }),
