@@ -10,12 +10,12 @@ namespace Domora.Benchmarks;
 /// </summary>
 internal sealed class BridgeBenchmarkWorld : IDisposable
 {
-    private readonly HeadlessHost _host = new(captureLog: false);
+    private readonly HeadlessFrameRunner _host = new(captureLog: false);
     private readonly IDisposable _sink = Log.AddSink(new NullLogSink());
 
     public BridgeBenchmarkWorld() => HostChannel.Install(new DroppingHostChannel());
 
-    public HeadlessHost Host => _host;
+    public HeadlessFrameRunner Host => _host;
 
     public void Dispose()
     {

@@ -35,7 +35,7 @@ public class CameraRigBenchmarks
     private readonly MouseMoveEvent[] _pinchMoves = [new(new Vector2(900f, 450f)), new(new Vector2(850f, 500f))];
     private readonly MouseWheelEvent[] _wheel = [new(new Vector2(0f, 1f)), new(new Vector2(0f, -1f))];
 
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
     private CameraModeSwitcher _switcher = null!;
     private GameObject _device = null!;
     private int _frame;
@@ -46,7 +46,7 @@ public class CameraRigBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1600, 900);
         var go = new GameObject("Main Camera");
         go.AddComponent<Camera>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Domora.Embedding;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
@@ -16,7 +17,7 @@ namespace Domora.Benchmarks;
 [MemoryDiagnoser]
 public class EngineStepBenchmarks
 {
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
 
     [Params(1_000, 10_000)]
     public int Renderers { get; set; }
@@ -24,7 +25,7 @@ public class EngineStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         _host.World.RenderContinuously = true;
         var pipeline = new ForwardRenderer(new RecordingBackend());

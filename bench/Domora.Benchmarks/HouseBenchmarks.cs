@@ -24,7 +24,7 @@ namespace Domora.Benchmarks;
 [MemoryDiagnoser]
 public class HouseBenchmarks
 {
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
     private ForwardRenderer _pipeline = null!;
     private string _json = "";
     private HouseScene _scene = null!;
@@ -36,7 +36,7 @@ public class HouseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         RoomNameFont.Install(_host);
         _json = House == "sample"

@@ -25,7 +25,7 @@ public class IconLayoutBenchmarks
     private const int Icons = 500;
 
     private readonly IconLayout _layout = new();
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
     private Camera _camera = null!;
     private Vector3 _cameraAt;
     private int _frame;
@@ -42,7 +42,7 @@ public class IconLayoutBenchmarks
             _layout.First[i] = i % 50 == 0;
         }
 
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         var assets = new MemoryAssetSystem().Add("ZantoSans_Medium", new FontAsset("ZantoSans-Medium", [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]));
         Addressables.Install(assets);

@@ -27,7 +27,7 @@ internal static class LargeRoomMeasurement
 
     public static int Run(int rounds)
     {
-        using var host = new HeadlessHost(captureLog: false);
+        using var host = new HeadlessFrameRunner(captureLog: false);
         RoomNameFont.Install(host);
         var cases = Sizes.SelectMany(n => new[] { (Shape: "star", Corners: n), (Shape: "circle", Corners: n) }).ToList();
         var houses = cases.ToDictionary(c => c, c => House(c.Corners, c.Shape == "star"));

@@ -1,11 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Domora.Embedding;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Gl;
 using Domora.Engine.Desktop.Windowing;
 using Domora.Engine.Hosting;
-using Domora.Engine.Rendering;
 using Domora.Engine.Maths;
+using Domora.Engine.Rendering;
 using Domora.Player;
 using SDL;
 
@@ -23,8 +24,8 @@ public class MsaaFrameBenchmarks
     private const int Height = 720;
 
     private DesktopWindow _window = null!;
-    private (HeadlessHost Host, GlBackend Backend, ForwardRenderer Pipeline) _plain;
-    private (HeadlessHost Host, GlBackend Backend, ForwardRenderer Pipeline) _multisampled;
+    private (HeadlessFrameRunner Host, GlBackend Backend, ForwardRenderer Pipeline) _plain;
+    private (HeadlessFrameRunner Host, GlBackend Backend, ForwardRenderer Pipeline) _multisampled;
 
     [GlobalSetup]
     public void Setup()
@@ -64,9 +65,9 @@ public class MsaaFrameBenchmarks
     [Benchmark]
     public void Msaa4() => Frame(_multisampled);
 
-    private (HeadlessHost, GlBackend, ForwardRenderer) NewView(int samples)
+    private (HeadlessFrameRunner, GlBackend, ForwardRenderer) NewView(int samples)
     {
-        var host = new HeadlessHost(captureLog: false);
+        var host = new HeadlessFrameRunner(captureLog: false);
         host.World.Screen.SetSize(Width, Height);
 
         // Every measured frame draws, although nothing in the view changes.
@@ -98,7 +99,7 @@ public class MsaaFrameBenchmarks
         SceneObjects.CreateMainCamera(new Vector3(0f, 20f, 0f), Vector3.Zero);
     }
 
-    private void Frame((HeadlessHost Host, GlBackend Backend, ForwardRenderer Pipeline) view)
+    private void Frame((HeadlessFrameRunner Host, GlBackend Backend, ForwardRenderer Pipeline) view)
     {
         World.Current = view.Host.World;
         view.Host.Step();

@@ -18,7 +18,7 @@ public class OutlineFrameBenchmarks
 {
     private const int EntryCount = 200;
 
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
     private ForwardRenderer _pipeline = null!;
 
     /// <summary>What the entries draw: nothing (no entries), renderer outlines with fills, bordered segments, 8-point polygons, or a third of each.</summary>
@@ -28,7 +28,7 @@ public class OutlineFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         _pipeline = new ForwardRenderer(new RecordingBackend());
         _pipeline.Attach(_host.World);

@@ -18,7 +18,7 @@ public class OverlayTessellationBenchmarks
     private FontLibrary _fonts = null!;
     private OverlayTessellator _tessellator = null!;
     private OverlayGeometry _geometry = null!;
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
     private OverlayFrame _frame = null!;
 
     [GlobalSetup]
@@ -27,7 +27,7 @@ public class OverlayTessellationBenchmarks
         _fonts = FontLibrary.LoadDefault();
         _tessellator = new OverlayTessellator(_fonts);
         _geometry = _tessellator.CreateGeometry();
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         _host.World.Scenes.Register("status", _ => new GameObject("status").AddComponent<StatusDrawer>());
         _host.World.Scenes.Load("status");

@@ -25,8 +25,8 @@ public class PolygonOverlayGlBenchmarks
 
     private DesktopWindow _window = null!;
     private GlBackend _backend = null!;
-    private HeadlessHost _polygonHost = null!;
-    private HeadlessHost _quadHost = null!;
+    private HeadlessFrameRunner _polygonHost = null!;
+    private HeadlessFrameRunner _quadHost = null!;
     private ForwardRenderer _polygonPipeline = null!;
     private ForwardRenderer _quadPipeline = null!;
 
@@ -80,16 +80,16 @@ public class PolygonOverlayGlBenchmarks
     [Benchmark]
     public void PolygonOverlay() => Frame(_polygonHost, _polygonPipeline);
 
-    private void Frame(HeadlessHost host, ForwardRenderer pipeline)
+    private void Frame(HeadlessFrameRunner host, ForwardRenderer pipeline)
     {
         World.Current = host.World;
         pipeline.Render();
         _window.Gl.Finish();
     }
 
-    private static HeadlessHost NewWorld()
+    private static HeadlessFrameRunner NewWorld()
     {
-        var host = new HeadlessHost(captureLog: false);
+        var host = new HeadlessFrameRunner(captureLog: false);
         host.World.Screen.SetSize(Width, Height);
         var camera = SceneObjects.CreateMainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
         camera.Orthographic = true;

@@ -15,7 +15,7 @@ namespace Domora.Benchmarks;
 [MemoryDiagnoser]
 public class PolygonPackingBenchmarks
 {
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
     private ForwardRenderer _pipeline = null!;
 
     [Params(0, 10_000)]
@@ -24,7 +24,7 @@ public class PolygonPackingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         _pipeline = new ForwardRenderer(new DiscardingBackend());
         SceneObjects.CreateMainCamera(new Vector3(0f, 40f, -40f), Vector3.Zero);

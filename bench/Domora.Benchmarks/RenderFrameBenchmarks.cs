@@ -13,7 +13,7 @@ namespace Domora.Benchmarks;
 [MemoryDiagnoser]
 public class RenderFrameBenchmarks
 {
-    private HeadlessHost _host = null!;
+    private HeadlessFrameRunner _host = null!;
     private ForwardRenderer _pipeline = null!;
 
     /// <summary>Adds a feature whose pass redraws a rendering layer with a replacement material and a stencil override.</summary>
@@ -23,7 +23,7 @@ public class RenderFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _pipeline = new ForwardRenderer(new RecordingBackend());
         var camera = SceneObjects.CreateMainCamera(new Vector3(0f, 30f, -40f), Vector3.Zero);
         camera.FarClipPlane = 200f;

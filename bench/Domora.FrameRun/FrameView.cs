@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Domora.Embedding;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Gl;
 using Domora.Engine.Desktop.Text;
@@ -16,17 +17,17 @@ using Domora.Player;
 /// </summary>
 internal sealed class FrameView : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly HeadlessFrameRunner _host;
     private readonly GlBackend _backend;
     private readonly List<double> _work = new();
     private readonly List<double> _steps = new();
 
     /// <param name="scene">Builds the measured scene instead of the cubes; text elements are drawn with it, as the player draws them.</param>
-    public FrameView(string name, DesktopWindow window, int width, int height, int renderers, int samples, bool features, bool demo, bool instancing, Func<HeadlessHost, int>? scene = null)
+    public FrameView(string name, DesktopWindow window, int width, int height, int renderers, int samples, bool features, bool demo, bool instancing, Func<HeadlessFrameRunner, int>? scene = null)
     {
         Name = name;
         Renderers = renderers;
-        _host = new HeadlessHost(captureLog: false);
+        _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(width, height);
         _host.World.RenderContinuously = true;
         _backend = new GlBackend(window.Gl, width, height, samples: samples);

@@ -17,7 +17,7 @@ using Zanto.Scene;
 /// </summary>
 internal static class HouseFrameScene
 {
-    public static Func<HeadlessHost, int> Build(int floors, int rooms, int devicesPerRoom, bool names = true, bool icons = true, bool devices = true) => host =>
+    public static Func<HeadlessFrameRunner, int> Build(int floors, int rooms, int devicesPerRoom, bool names = true, bool icons = true, bool devices = true) => host =>
     {
         InstallFonts(host);
         SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
@@ -41,7 +41,7 @@ internal static class HouseFrameScene
     };
 
     // Room names ask the content for their font, device icons use the default one: both get the shipped fonts.
-    private static void InstallFonts(HeadlessHost host)
+    private static void InstallFonts(HeadlessFrameRunner host)
     {
         TextSettings.DefaultFontAsset = FontLibrary.BuiltInAsset(FontLibrary.CjkFile);
         var assets = new MemoryAssetSystem().Add(HouseSceneBuilder.RoomFontKey, FontLibrary.BuiltInAsset(FontLibrary.CjkFile));

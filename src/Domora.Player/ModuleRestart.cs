@@ -1,3 +1,4 @@
+using Domora.Embedding;
 using Domora.Engine.Core;
 using Domora.Engine.HotUpdate;
 using Domora.Engine.Logging;
@@ -17,15 +18,6 @@ internal static class ModuleRestart
     /// <summary>Frames the restart waits for the old logic to be collected before it starts anyway.</summary>
     private const int FramesToCollect = 30;
 
-    /// <summary>Puts the logic's next load into a fresh collectible context and returns it.</summary>
-    public static LogicLoadContext InstallFreshContext()
-    {
-        var generation = HotUpdateRuntime.LoadContext is LogicLoadContext current ? current.Generation + 1 : 1;
-        var context = new LogicLoadContext(generation);
-        HotUpdateRuntime.LoadContext = context;
-        return context;
-    }
-
     /// <summary>
     /// Runs the restart; returns a weak reference to the old context, dead once the runtime collected
     /// it, which happens before the new start so that the logic's name is free to load again.
@@ -36,7 +28,7 @@ internal static class ModuleRestart
         world.UnloadModule();
 
         var old = WeakReference(HotUpdateRuntime.LoadContext);
-        InstallFreshContext();
+        LogicLoadContext.InstallFresh();
 
         // The frame that tore the objects down still holds them in its lists: collect in the frames after it.
         StartWhenCollected(world, old, startAgain, FramesToCollect);

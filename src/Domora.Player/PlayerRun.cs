@@ -1,23 +1,18 @@
-using System.Reflection;
+using Domora.Embedding;
 using Domora.Engine.Core;
-using Domora.Engine.HostApp;
 using Domora.Engine.Hosting;
 using Domora.Engine.Logging;
-using Domora.Engine.Platform;
 using Domora.Player.Hosts;
 using Domora.Player.Input;
 
 namespace Domora.Player;
 
 /// <summary>
-/// Boots the module in a world with a simulated host and runs its frames. The standard streams are
+/// Boots the module through the embedding kit in a world with a simulated host and runs its frames. The standard streams are
 /// opened only by the host that talks over them (opening standard input readies the terminal).
 /// </summary>
 public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<Stream> stdout)
 {
-    /// <summary>Assemblies whose start-up methods the engine runs: the module's.</summary>
-    private static readonly Assembly[] StartupAssemblies = [typeof(initMain).Assembly];
-
     private IReadOnlyList<ScriptedCall>? _script;
 
     /// <summary>Creates the world, installs the host, boots the start scene and runs headless.</summary>
@@ -26,23 +21,22 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         var world = CreateWorld();
         using var host = CreateHost(world);
         using var signals = new QuitSignals(world);
-        Boot(world, host, StartScene.BuildHeadless);
-        var loop = new PacedFrameLoop(world) { Report = settings.ReportFrames ? new FrameReport(Log.Info) : null };
-        var stats = settings.FrameStats ? FrameStats.Watch(loop) : null;
-        loop.Run(settings.Frames);
-        world.Shutdown();
+        var module = Boot(world, host, StartScene.BuildHeadless);
+        FrameStats? stats = null;
+        module.RunFrames(settings.Frames, configure: loop =>
+        {
+            loop.Report = settings.ReportFrames ? new FrameReport(Log.Info) : null;
+            stats = settings.FrameStats ? FrameStats.Watch(loop) : null;
+        });
+        module.Shutdown();
         stats?.Report(host as StdioHostSession);
-        HostChannel.Install(null);
         return world.Application.ExitCode;
     }
 
     public World CreateWorld()
     {
         var world = new World();
-        world.Application.Platform = settings.Platform;
-        world.Screen.SetSize(settings.Width, settings.Height);
         World.Current = world;
-        StartScene.FeatureDemos = settings.FeatureDemos;
         return world;
     }
 
@@ -74,41 +68,54 @@ public sealed class PlayerRun(PlayerSettings settings, Func<Stream> stdin, Func<
         return host;
     }
 
-    /// <summary>Loads the start scene with the developer keys: F5 restarts the module, F3 shows the statistics, F6 connects the relay link afresh.</summary>
-    internal static void LoadStartScene(World world)
+    /// <summary>The module in <paramref name="world"/>, set up by the player's options, with the start scene <paramref name="buildScene"/> builds.</summary>
+    public EmbeddedModule CreateModule(World world, Action<Scene>? buildScene = null)
     {
-        world.Scenes.Load(StartScene.Name);
-        new GameObject(nameof(RestartKey)).AddComponent<RestartKey>().StartAgain = LoadStartScene;
-        new GameObject(nameof(RelayLinkKey)).AddComponent<RelayLinkKey>();
-        new GameObject(nameof(StatisticsPanel)).AddComponent<StatisticsPanel>();
+        StartScene.FeatureDemos = settings.FeatureDemos;
+        return new EmbeddedModule(world, new ModuleOptions
+        {
+            Platform = settings.Platform,
+            Width = settings.Width,
+            Height = settings.Height,
+            Relay = new RelayLinkOptions(settings.RelayEnabled, settings.RelayHost, settings.RelayPort),
+            DeviceId = settings.DeviceId,
+            BuildScene = buildScene ?? StartScene.Build,
+        });
     }
 
     /// <summary>The input script the settings name, read; empty without one.</summary>
     public IReadOnlyList<TimedInput> LoadInput() => settings.InputScript is { } path ? InputScript.Load(path) : [];
 
     /// <summary>
-    /// Installs the host channel, runs the start-up methods, loads the start scene (by default the
-    /// drawn one) with the relay link and starts playing <paramref name="input"/>.
+    /// Boots the module in <paramref name="world"/> with <paramref name="host"/> as its host, loads the start
+    /// scene (by default the drawn one) with the developer keys and starts playing <paramref name="input"/>.
     /// </summary>
-    public void Boot(World world, HostSession host, Action<Scene>? buildScene = null, IReadOnlyList<TimedInput>? input = null)
+    public EmbeddedModule Boot(World world, HostSession host, Action<Scene>? buildScene = null, IReadOnlyList<TimedInput>? input = null)
     {
-        if (settings.DeviceId is { } deviceId)
-        {
-            DeviceIdentifier.Override(deviceId);
-        }
+        var module = CreateModule(world, buildScene);
+        host.Attach(module);
+        module.Boot();
+        Started(module, host, input);
+        return module;
+    }
 
-        HostChannel.Install(host.Recorder is { } recorder ? recorder.Wrap(host) : host);
-        ModuleRestart.InstallFreshContext();
-        World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
-        world.Scenes.Register(StartScene.Name, scene =>
-        {
-            (buildScene ?? StartScene.Build)(scene);
-            RemoteLinkPlacement.Add(settings);
-        });
-        LoadStartScene(world);
-        World.RunStartupMethods(StartupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
+    /// <summary>What follows the module's boot: the developer keys, the input script, the host's deliveries.</summary>
+    public static void Started(EmbeddedModule module, HostSession host, IReadOnlyList<TimedInput>? input)
+    {
+        AddDeveloperKeys(module);
         InputPlayback.Start(input ?? []);
-
         host.Start();
+    }
+
+    /// <summary>F5 restarts the module, F3 shows the statistics, F6 connects the relay link afresh.</summary>
+    private static void AddDeveloperKeys(EmbeddedModule module)
+    {
+        new GameObject(nameof(RestartKey)).AddComponent<RestartKey>().StartAgain = _ =>
+        {
+            module.LoadStartScene();
+            AddDeveloperKeys(module);
+        };
+        new GameObject(nameof(RelayLinkKey)).AddComponent<RelayLinkKey>();
+        new GameObject(nameof(StatisticsPanel)).AddComponent<StatisticsPanel>();
     }
 }

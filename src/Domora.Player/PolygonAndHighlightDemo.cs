@@ -1,4 +1,5 @@
 using System.Numerics;
+using Domora.Embedding;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 

@@ -1,3 +1,4 @@
+using Domora.Embedding;
 using Domora.Engine.Assets;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Hosting;
@@ -5,13 +6,12 @@ using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Logging;
 using Domora.Engine.Platform;
-using Domora.Engine.Touch;
 using Domora.Player.Hosts;
 using NativeMethod;
 
 namespace Domora.Player;
 
-/// <summary>Runs the player in its desktop window: the module's scene drawn through SDL3 and OpenGL.</summary>
+/// <summary>Runs the player in a desktop window the embedding kit opens: the module's scene drawn through SDL3 and OpenGL.</summary>
 internal static class WindowRun
 {
     /// <remarks>Logs nothing before <paramref name="setUp"/> has installed the log sink.</remarks>
@@ -26,17 +26,14 @@ internal static class WindowRun
         var input = run.LoadInput();
         var world = run.CreateWorld();
 
-        // A desktop window always has a mouse, also when the player poses as a phone (--platform Android).
-        TouchPackage.UseMouse = true;
-        TouchPackage.Simulation.Enabled = true;
-
         // The overlay and 3D text share one glyph atlas; the tessellator and the host session are made
         // while the window opens, with the module's boot.
         var atlas = new GlyphAtlas();
         OverlayTessellator? tessellator = null;
         OverlayGeometry? geometry = null;
         HostSession? host = null;
-        var desktop = new DesktopHost(world, new DesktopHostOptions
+        var module = run.CreateModule(world);
+        var options = new WindowFrameRunnerOptions
         {
             Width = settings.Width,
             Height = settings.Height,
@@ -62,20 +59,21 @@ internal static class WindowRun
 
             // The module's font manager installs the text system's defaults from content.
             InstallDefaultFont = false,
-        });
+        };
         using var signals = new QuitSignals(world);
         try
         {
-            return desktop.Run(
-                start: d => PlayerPipeline.Configure(d.Pipeline),
-                prepare: d =>
+            return ExitCodes.For(module.RunWindow(
+                options,
+                beforeBoot: d =>
                 {
                     setUp.Wait();
                     tessellator = new OverlayTessellator(d.Fonts, atlas);
                     geometry = tessellator.CreateGeometry();
                     host = run.CreateHost(world);
-                    run.Boot(world, host, input: input);
-                });
+                    host.Attach(module);
+                },
+                afterBoot: _ => PlayerRun.Started(module, host!, input)));
         }
         finally
         {

@@ -18,7 +18,7 @@ public class BackendDrawCountTests(GlThread gl)
     {
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             var red = DefaultMaterials.Unlit(Color.Red);
             var cube = PrimitiveMeshes.Cube();
             var destroyed = PrimitiveMeshes.Cube();
@@ -67,7 +67,7 @@ public class BackendDrawCountTests(GlThread gl)
         var draws = 0;
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             host.World.Screen.SetSize(S, S);
             var pipeline = new ForwardRenderer(backend);
             pipeline.Context.EnableInstancing = instancing;

@@ -14,7 +14,7 @@ using Domora.Testing;
 
 namespace Domora.Engine.Desktop.Tests;
 
-/// <summary>What the desktop host sets up for the text system when it opens, and how it reports its first frame.</summary>
+/// <summary>What the window frame runner sets up for the text system when it opens, and how it reports its first frame.</summary>
 [Collection(GlCollection.Name)]
 public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
 {
@@ -39,7 +39,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
             measured = element.GetPreferredSize();
         });
 
-        Assert.Equal(0, code);
+        Assert.Equal(WindowRunResult.Ended(0), code);
         Assert.Empty(_errors);
         Assert.Equal((FontLibrary.RegularFile, FontLibrary.BoldFile), (Path.GetFileName(font?.SourcePath), Path.GetFileName(font?.Bold?.SourcePath)));
         Assert.Equal(new TextMeasurer(TestFonts.Library).Measure("Domora", font, 1f), measured);
@@ -63,11 +63,11 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
         var order = new List<string>();
         int frameThread = 0, prepareThread = 0, continuationThread = 0;
         var measurable = false;
-        var code = 0;
+        WindowRunResult code = default;
         gl.Run(() =>
         {
-            using var headless = new HeadlessHost();
-            var host = new DesktopHost(headless.World, Options(frames: 2));
+            using var headless = new HeadlessFrameRunner();
+            var host = new WindowFrameRunner(headless.World, Options(frames: 2));
             frameThread = Environment.CurrentManagedThreadId;
             code = host.Run(
                 start: _ => order.Add("start"),
@@ -87,7 +87,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
             }
         });
 
-        Assert.Equal(0, code);
+        Assert.Equal(WindowRunResult.Ended(0), code);
         Assert.Empty(_errors);
         Assert.NotEqual(frameThread, prepareThread);
         Assert.True(measurable);
@@ -100,19 +100,19 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
     {
         var (code, host) = RunPrepared(_ => throw new InvalidDataException("scene is broken"));
 
-        Assert.Equal(DesktopHost.ExitRunFailed, code);
+        Assert.Equal(WindowRunOutcome.RunFailed, code.Outcome);
         Assert.Equal(0, host.FramesRun);
         Assert.Equal("error: start-up failed: scene is broken", Assert.Single(_errors));
     }
 
-    private (int Code, DesktopHost Host) RunPrepared(Action<DesktopHost> prepare)
+    private (WindowRunResult Code, WindowFrameRunner Host) RunPrepared(Action<WindowFrameRunner> prepare)
     {
-        var code = 0;
-        DesktopHost host = null!;
+        WindowRunResult code = default;
+        WindowFrameRunner host = null!;
         gl.Run(() =>
         {
-            using var headless = new HeadlessHost();
-            host = new DesktopHost(headless.World, Options(frames: 2));
+            using var headless = new HeadlessFrameRunner();
+            host = new WindowFrameRunner(headless.World, Options(frames: 2));
             code = host.Run(prepare: prepare);
         });
         return (code, host);
@@ -126,7 +126,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
         var stderr = new StringWriter();
         var previous = Console.Error;
         Console.SetError(stderr);
-        DesktopHost host;
+        WindowFrameRunner host;
         try
         {
             (_, host) = DesktopRuns.Run(gl, Options(frames: 3, reportFirstFrame: report), _ => { });
@@ -149,7 +149,7 @@ public sealed class DesktopHostStartTests(GlThread gl) : IDisposable
         Assert.InRange(double.Parse(match.Groups[1].Value), host.TimeToFirstFrame!.Value.TotalMilliseconds - 1, host.TimeToFirstFrame.Value.TotalMilliseconds + 1);
     }
 
-    private DesktopHostOptions Options(int frames, string? screenshot = null, bool reportFirstFrame = false) => new()
+    private WindowFrameRunnerOptions Options(int frames, string? screenshot = null, bool reportFirstFrame = false) => new()
     {
         Width = 160,
         Height = 90,

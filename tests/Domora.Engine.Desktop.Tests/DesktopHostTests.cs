@@ -20,7 +20,7 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     public void RunPresentsTheFramesAndWritesTheLastOneAsAPngWithTheTopRowFirst()
     {
         var path = Path.Combine(_dir, "shots", "frame.png");
-        var (code, host) = RunHost(new DesktopHostOptions { Width = 160, Height = 120, FrameCount = 3, ScreenshotPath = path }, _ =>
+        var (code, host) = RunHost(new WindowFrameRunnerOptions { Width = 160, Height = 120, FrameCount = 3, ScreenshotPath = path }, _ =>
         {
             var camera = SceneObjects.CreateMainCamera(new Vector3(0, 0, -3), Vector3.Zero);
             camera.BackgroundColor = new Color(0f, 0f, 1f, 1f);
@@ -30,7 +30,7 @@ public class DesktopHostTests(GlThread gl) : IDisposable
             SceneObjects.CreateMesh("Top", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Green), new Vector3(0, 1.6f, 0)).Transform.LocalScale = new Vector3(20, 0.4f, 0.1f);
         });
 
-        Assert.Equal(0, code);
+        Assert.Equal(WindowRunResult.Ended(0), code);
         Assert.Empty(_errors);
         Assert.Equal(3, host.FramesRun);
         var image = DesktopRuns.LoadPng(path);
@@ -43,13 +43,13 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     [Fact]
     public void AShaderThatFailsToCompileDuringAFrameEndsTheRunWithOneLineNamingShaderAndPass()
     {
-        var (code, host) = RunHost(new DesktopHostOptions { Width = 64, Height = 64, FrameCount = 50 }, _ =>
+        var (code, host) = RunHost(new WindowFrameRunnerOptions { Width = 64, Height = 64, FrameCount = 50 }, _ =>
         {
             SceneObjects.CreateMainCamera(new Vector3(0, 0, -3), Vector3.Zero);
             SceneObjects.CreateMesh("Cube", PrimitiveMeshes.Cube(), new Material(TestShaders.BrokenForward()));
         });
 
-        Assert.Equal(DesktopHost.ExitShaderFailed, code);
+        Assert.Equal(WindowRunOutcome.ShaderFailed, code.Outcome);
         Assert.True(host.FramesRun < 50);
         var line = Assert.Single(_errors);
         Assert.StartsWith("error: shader 'Test/BrokenForward' pass 0 (Forward): fragment shader failed to compile: ", line);
@@ -59,13 +59,13 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     public void PortraitOrientationReshapesTheWindowAndTheScreenFollows()
     {
         (int, int) size = default;
-        var (code, _) = RunHost(new DesktopHostOptions { Width = 200, Height = 100, FrameCount = 2 }, host =>
+        var (code, _) = RunHost(new WindowFrameRunnerOptions { Width = 200, Height = 100, FrameCount = 2 }, host =>
         {
             Screen.Orientation = ScreenOrientation.Portrait;
             size = (Screen.Width, Screen.Height);
         });
 
-        Assert.Equal(0, code);
+        Assert.Equal(WindowRunResult.Ended(0), code);
         Assert.Equal((100, 200), size);
     }
 
@@ -75,21 +75,21 @@ public class DesktopHostTests(GlThread gl) : IDisposable
     public void AnOrientationSetWhileTheWindowOpensShapesTheWindowOnceItIsOpen(ScreenOrientation orientation, int width, int height)
     {
         (int, int) size = default;
-        var code = 0;
+        WindowRunResult code = default;
         gl.Run(() =>
         {
-            using var headless = new Domora.Engine.Hosting.HeadlessHost();
-            var host = new DesktopHost(headless.World, new DesktopHostOptions { Width = 200, Height = 100, FrameCount = 2, FramesPerSecond = 240, ReportError = _errors.Add });
+            using var headless = new Domora.Engine.Hosting.HeadlessFrameRunner();
+            var host = new WindowFrameRunner(headless.World, new WindowFrameRunnerOptions { Width = 200, Height = 100, FrameCount = 2, FramesPerSecond = 240, ReportError = _errors.Add });
             code = host.Run(start: _ => size = (Screen.Width, Screen.Height), prepare: _ => Screen.Orientation = orientation);
         });
 
-        Assert.Equal(0, code);
+        Assert.Equal(WindowRunResult.Ended(0), code);
         Assert.Empty(_errors);
         Assert.Equal((width, height), size);
     }
 
-    private (int Code, DesktopHost Host) RunHost(DesktopHostOptions options, Action<DesktopHost> start) =>
-        DesktopRuns.Run(gl, new DesktopHostOptions
+    private (WindowRunResult Code, WindowFrameRunner Host) RunHost(WindowFrameRunnerOptions options, Action<WindowFrameRunner> start) =>
+        DesktopRuns.Run(gl, new WindowFrameRunnerOptions
         {
             Width = options.Width,
             Height = options.Height,

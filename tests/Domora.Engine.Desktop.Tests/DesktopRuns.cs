@@ -5,17 +5,17 @@ using StbImageSharp;
 
 namespace Domora.Engine.Desktop.Tests;
 
-/// <summary>Runs a desktop host over a fresh headless world on the GL thread, and reads its screenshots.</summary>
+/// <summary>Runs a window frame runner over a fresh headless world on the GL thread, and reads its screenshots.</summary>
 internal static class DesktopRuns
 {
-    public static (int Code, DesktopHost Host) Run(GlThread gl, DesktopHostOptions options, Action<DesktopHost> start)
+    public static (WindowRunResult Code, WindowFrameRunner Host) Run(GlThread gl, WindowFrameRunnerOptions options, Action<WindowFrameRunner> start)
     {
-        var result = 0;
-        DesktopHost host = null!;
+        WindowRunResult result = default;
+        WindowFrameRunner host = null!;
         gl.Run(() =>
         {
-            using var headless = new HeadlessHost();
-            host = new DesktopHost(headless.World, options);
+            using var headless = new HeadlessFrameRunner();
+            host = new WindowFrameRunner(headless.World, options);
             result = host.Run(start);
         });
         return (result, host);

@@ -20,7 +20,7 @@ public unsafe class EventPumpTests(GlThread gl)
         InputState? input = null;
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             var pump = new SdlEventPump(gl.Window, host.World);
             pump.Pump();
             Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, button = 3, down = true, x = 10, y = 20 } });
@@ -48,7 +48,7 @@ public unsafe class EventPumpTests(GlThread gl)
         var frames = new List<IReadOnlyList<TouchPoint>>();
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             var pump = new SdlEventPump(gl.Window, host.World);
             pump.Pump();
             Push(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 900, 0.25f, 0.25f));
@@ -79,7 +79,7 @@ public unsafe class EventPumpTests(GlThread gl)
         var (keepGoing, quit, focused) = (true, false, true);
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             var pump = new SdlEventPump(gl.Window, host.World);
             pump.Pump();
             Push(new SDL_Event { window = new SDL_WindowEvent { type = SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST } });
@@ -128,6 +128,49 @@ public unsafe class EventPumpTests(GlThread gl)
 
         Assert.StartsWith("SDL_SetWindowSize(1, 1) failed: ", error.Message);
         Assert.Contains("window", error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void WithAViewportTheWorldSeesItsPixelsAndPressesOutsideGoToTheHost()
+    {
+        var pressedInView = false;
+        var position = Vector2.Zero;
+        (int Width, int Height) screen = default;
+        var outside = new List<Vector2>();
+        var frames = new List<IReadOnlyList<TouchPoint>>();
+        gl.Run(() =>
+        {
+            using var host = new HeadlessFrameRunner();
+            var pump = new SdlEventPump(gl.Window, host.World)
+            {
+                Viewport = (w, h) => new Hosting.ViewportRect(16, 8, w - 16, h - 8),
+                PressedOutside = outside.Add,
+            };
+            pump.Pump();
+            pump.RefreshScreen();
+            screen = (host.World.Screen.Width, host.World.Screen.Height);
+            Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, button = 1, down = true, x = 4, y = 30 } });
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 910, 0.125f, 0.5f));
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 911, 0.5f, 0.5f));
+            pump.Pump();
+            host.Step();
+            Assert.False(host.Input.GetMouseButtonDown(0), "a press on the host's side does not reach the world");
+            frames.Add(host.Input.Touches.ToList());
+            Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, button = 1, down = true, x = 40, y = 20 } });
+            pump.Pump();
+            host.Step();
+            (pressedInView, position) = (host.Input.GetMouseButtonDown(0), host.Input.MousePosition);
+            Push(Finger(SDL_EventType.SDL_EVENT_FINGER_UP, 911, 0.5f, 0.5f));
+            Push(new SDL_Event { button = new SDL_MouseButtonEvent { type = SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, button = 1, down = false, x = 40, y = 20 } });
+            pump.Pump();
+            host.Step();
+        });
+
+        Assert.Equal((S - 16, S - 8), screen);
+        Assert.Equal([new Vector2(4, 30), new Vector2(8, 32)], outside);
+        Assert.Equal([(0, new Vector2(32 - 16, S - 32))], frames[0].Select(t => (t.FingerId, t.Position)));
+        Assert.True(pressedInView);
+        Assert.Equal(new Vector2(40 - 16, S - 20), position);
     }
 
     private static SDL_Event Finger(SDL_EventType type, ulong id, float x, float y) =>

@@ -303,7 +303,7 @@ public class GlRenderingTests(GlThread gl)
         byte[] pixels = [];
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             host.World.Screen.SetSize(S, S);
             var pipeline = new ForwardRenderer(gl.Backend);
             pipeline.Attach(host.World);

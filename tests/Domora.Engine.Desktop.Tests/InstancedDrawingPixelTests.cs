@@ -36,7 +36,7 @@ public class InstancedDrawingPixelTests(GlThread gl)
         var draws = 0;
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             host.World.Screen.SetSize(Width, Height);
             var pipeline = new ForwardRenderer(gl.Backend);
             pipeline.Context.EnableInstancing = instancing;

@@ -51,7 +51,7 @@ public sealed class MultisamplePixelTests(GlThread gl)
         gl.Run(() =>
         {
             using var backend = new GlBackend(gl.Window.Gl, W, H, samples: samples);
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             host.World.Screen.SetSize(W, H);
             var pipeline = new ForwardRenderer(backend);
             pipeline.Attach(host.World);

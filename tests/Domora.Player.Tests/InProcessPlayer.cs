@@ -16,15 +16,15 @@ internal sealed class InProcessPlayer : IDisposable
 
     /// <param name="silentHost">A host that sends nothing, so the module never loads its logic.</param>
     /// <param name="settings">The player's options; by default the relay link is switched off.</param>
-    public InProcessPlayer(Action<HeadlessHost>? beforeBoot = null, bool silentHost = false, PlayerSettings? settings = null)
+    public InProcessPlayer(Action<HeadlessFrameRunner>? beforeBoot = null, bool silentHost = false, PlayerSettings? settings = null)
     {
-        Headless = new HeadlessHost();
+        Headless = new HeadlessFrameRunner();
         Host = silentHost ? new ScriptedHostSession(Headless.World, []) : new DemoHostSession(Headless.World);
         beforeBoot?.Invoke(Headless);
         new PlayerRun(settings ?? new PlayerSettings { RelayEnabled = false }, () => Stream.Null, () => Stream.Null).Boot(Headless.World, Host);
     }
 
-    public HeadlessHost Headless { get; }
+    public HeadlessFrameRunner Headless { get; }
 
     public HostSession Host { get; }
 

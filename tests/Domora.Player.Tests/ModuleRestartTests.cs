@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Domora.Embedding;
 using Domora.Engine.Hosting;
 using Domora.Engine.HotUpdate;
 using Domora.Engine.Input;
@@ -32,7 +33,7 @@ public sealed class ModuleRestartTests
         Assert.Equal(4, headless.Log!.Messages.Count(m => m == "[UnityMethodRegistry] BridgeAction Instance found via reflection"));
     }
 
-    private static void PressF5(HeadlessHost headless)
+    private static void PressF5(HeadlessFrameRunner headless)
     {
         headless.Input.Enqueue(new KeyEvent(RestartKey.F5, true));
         headless.Step();

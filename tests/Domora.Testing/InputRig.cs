@@ -10,10 +10,10 @@ public class InputRig : IDisposable
 {
     public InputRig(float fixedDelta = 1f / 60f, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
-        Host = new HeadlessHost(fixedDelta, platform);
+        Host = new HeadlessFrameRunner(fixedDelta, platform);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public InputRig Mouse(Vector2 position) => Queue(new MouseMoveEvent(position));
 

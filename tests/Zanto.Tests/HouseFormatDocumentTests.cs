@@ -15,7 +15,7 @@ public sealed partial class HouseFormatDocumentTests
         var calls = TableRow().Matches(table).SelectMany(row => CallName().Matches(row.Groups["calls"].Value)).Select(m => m.Groups["name"].Value).ToList();
         Assert.True(calls.Count >= 20, string.Join(", ", calls));
 
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         try
         {
             foreach (var call in calls)

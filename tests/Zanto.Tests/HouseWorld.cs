@@ -20,7 +20,7 @@ public sealed class HouseWorld : IDisposable, IHostChannel
 {
     public HouseWorld(JObject? house = null, bool withCamera = false, bool withRig = false)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessFrameRunner();
         Host.World.Screen.SetSize(800, 600);
         HostChannel.Install(this);
 
@@ -61,7 +61,7 @@ public sealed class HouseWorld : IDisposable, IHostChannel
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public BridgeAction Logic { get; } = new();
 

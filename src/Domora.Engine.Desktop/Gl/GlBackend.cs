@@ -42,9 +42,10 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
     /// Takes over the GL context current on the calling thread. Linked programs are kept as driver
     /// binaries in <paramref name="programCache"/>, a folder, for later runs; null keeps none. The frame
     /// target gets <paramref name="samples"/> samples per pixel, as many as the driver offers up to it
-    /// (0 or 1: no multisampling).
+    /// (0 or 1: no multisampling). <paramref name="ownsWindow"/> false leaves the context's window
+    /// framebuffer alone: it is the host app's, which draws there itself.
     /// </summary>
-    public GlBackend(GL gl, int width, int height, string? programCache = null, int samples = 0)
+    public GlBackend(GL gl, int width, int height, string? programCache = null, int samples = 0, bool ownsWindow = true)
     {
         _gl = gl;
         _programs = new GlPrograms(gl, new GlShaderLinker(gl, new ProgramBinaryCache(gl, programCache)));
@@ -61,7 +62,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
 
         // Engine meshes wind clockwise seen from the front.
         gl.FrontFace(FrontFaceDirection.CW);
-        ClearNewTargets();
+        ClearNewTargets(ownsWindow);
     }
 
     /// <summary>The first shader that failed to compile or link, once one has.</summary>
@@ -112,11 +113,14 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
     /// Drawn with the blit shader rather than a framebuffer blit: software drivers set up a whole blit
     /// pipeline of their own on the first framebuffer blit, which costs more than the frame itself.
     /// </remarks>
-    public void PresentTo(int width, int height)
+    public void PresentTo(int width, int height) => PresentTo(0, 0, width, height);
+
+    /// <summary>Draws the frame into a rectangle of the window's framebuffer (GL's lower-left origin).</summary>
+    public void PresentTo(int x, int y, int width, int height)
     {
         var source = Resolved(_frame);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        _gl.Viewport(0, 0, (uint)width, (uint)height);
+        _gl.Viewport(x, y, (uint)width, (uint)height);
         DrawFullScreen(BlitMaterial, 0, source, "present");
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _bound.Framebuffer);
         Viewport(_viewport);
@@ -188,11 +192,15 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
 
     // Fresh targets hold undefined pixels; clearing them now, without waiting, also lets a software
     // driver fault in their memory on its own threads before the first frame needs it.
-    private void ClearNewTargets()
+    private void ClearNewTargets(bool window)
     {
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        _gl.ClearColor(0f, 0f, 0f, 1f);
-        _gl.Clear(ClearBufferMask.ColorBufferBit);
+        if (window)
+        {
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            _gl.ClearColor(0f, 0f, 0f, 1f);
+            _gl.Clear(ClearBufferMask.ColorBufferBit);
+        }
+
         Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
         ClearBound(true, true, Color.Black);
         _gl.Flush();

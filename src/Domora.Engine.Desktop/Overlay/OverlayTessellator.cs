@@ -36,7 +36,10 @@ public sealed class OverlayTessellator
     public OverlayGeometry CreateGeometry() => new() { Atlas = Atlas.Texture };
 
     /// <summary>Replaces <paramref name="geometry"/>'s triangles with those of <paramref name="frame"/>'s commands, in order.</summary>
-    public void Build(OverlayFrame frame, OverlayGeometry geometry)
+    public void Build(OverlayFrame frame, OverlayGeometry geometry) => Build(frame.Commands, geometry);
+
+    /// <summary>Replaces <paramref name="geometry"/>'s triangles with those of <paramref name="commands"/>, in order.</summary>
+    public void Build(IReadOnlyList<OverlayCommand> commands, OverlayGeometry geometry)
     {
         if (!ReferenceEquals(geometry.Atlas, Atlas.Texture))
         {
@@ -46,7 +49,6 @@ public sealed class OverlayTessellator
         geometry.Clear();
 
         // Index loops: enumerating the read-only list interfaces would box an enumerator every frame.
-        var commands = frame.Commands;
         for (var c = 0; c < commands.Count; c++)
         {
             var command = commands[c];

@@ -9,7 +9,7 @@ namespace Domora.Engine.Desktop.TextRendering;
 /// <summary>
 /// Shows <see cref="Engine.Text.TextElement"/> components in the 3D view: for every camera, after the
 /// opaques, the elements on its layers and inside its frustum are drawn in world space in their own
-/// colour, over the same glyph atlas as the overlay when one is shared. The desktop host adds it.
+/// colour, over the same glyph atlas as the overlay when one is shared. The window and context frame runners add it.
 /// </summary>
 /// <example><code>
 /// pipeline.AddFeature(new TextElementFeature(fonts, tessellator.Atlas));

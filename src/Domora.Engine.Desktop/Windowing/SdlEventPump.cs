@@ -1,5 +1,6 @@
 using System.Numerics;
 using Domora.Engine.Core;
+using Domora.Engine.Desktop.Hosting;
 using Domora.Engine.Input;
 using SDL;
 using static SDL.SDL3;
@@ -16,6 +17,22 @@ public sealed unsafe class SdlEventPump(DesktopWindow window, World world)
     private readonly FingerSlots _fingers = new();
     private bool _minimized;
 
+    /// <summary>Where the world's screen lies in the window, given the window's drawable size; null is the whole window.</summary>
+    public Func<int, int, ViewportRect>? Viewport { get; init; }
+
+    /// <summary>Receives presses outside <see cref="Viewport"/> (window pixels from the top-left) instead of the world.</summary>
+    public Action<Vector2>? PressedOutside { get; init; }
+
+    /// <summary>The world's screen in the window now.</summary>
+    public ViewportRect CurrentViewport
+    {
+        get
+        {
+            var (w, h) = window.PixelSize;
+            return Viewport?.Invoke(w, h) ?? ViewportRect.Whole(w, h);
+        }
+    }
+
     /// <summary>Handles every pending event; false once the application should stop.</summary>
     public bool Pump()
     {
@@ -31,10 +48,10 @@ public sealed unsafe class SdlEventPump(DesktopWindow window, World world)
     /// <summary>Copies the window's pixel size, density and display resolution into the screen state.</summary>
     public void RefreshScreen()
     {
-        var (w, h) = window.PixelSize;
-        if (w > 0 && h > 0)
+        var view = CurrentViewport;
+        if (view.Width > 0 && view.Height > 0)
         {
-            world.Screen.SetSize(w, h);
+            world.Screen.SetSize(view.Width, view.Height);
         }
 
         world.Screen.Dpi = window.Dpi;
@@ -79,7 +96,7 @@ public sealed unsafe class SdlEventPump(DesktopWindow window, World world)
                 world.Input.Enqueue(new MouseMoveEvent(FromWindow(e.motion.x, e.motion.y)));
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.which != SDL_TOUCH_MOUSEID:
-                if (EngineButton(e.button.button) is var button and >= 0)
+                if (EngineButton(e.button.button) is var button and >= 0 && !PressOutside(e.button.down, WindowPixels(e.button.x, e.button.y)))
                 {
                     world.Input.Enqueue(new MouseButtonEvent(button, e.button.down, FromWindow(e.button.x, e.button.y)));
                 }
@@ -110,6 +127,14 @@ public sealed unsafe class SdlEventPump(DesktopWindow window, World world)
 
     private void HandleFinger(SDL_EventType type, in SDL_TouchFingerEvent f)
     {
+        // Finger coordinates are normalised to the window, y down.
+        var (w, h) = window.PixelSize;
+        var at = new Vector2(f.x * w, f.y * h);
+        if (type == SDL_EventType.SDL_EVENT_FINGER_DOWN && PressOutside(true, at))
+        {
+            return;
+        }
+
         var id = (ulong)f.fingerID;
         var (action, slot) = type switch
         {
@@ -123,17 +148,35 @@ public sealed unsafe class SdlEventPump(DesktopWindow window, World world)
             return;
         }
 
-        // Finger coordinates are normalised to the window, y down.
-        var (w, h) = window.PixelSize;
-        world.Input.Enqueue(new FingerEvent(slot, action, new Vector2(f.x * w, (1f - f.y) * h)));
+        world.Input.Enqueue(new FingerEvent(slot, action, InView(at)));
     }
 
-    /// <summary>A window point (screen units, y down) in drawable pixels from the lower-left.</summary>
-    private Vector2 FromWindow(float x, float y)
+    // A press outside the viewport is the host's; its release still reaches the world, which may hold a press.
+    private bool PressOutside(bool down, Vector2 windowPixels)
+    {
+        if (!down || Viewport is null || CurrentViewport.Contains(windowPixels))
+        {
+            return false;
+        }
+
+        PressedOutside?.Invoke(windowPixels);
+        return true;
+    }
+
+    /// <summary>A window point (screen units, y down) in the world's screen pixels from the lower-left.</summary>
+    private Vector2 FromWindow(float x, float y) => InView(WindowPixels(x, y));
+
+    private Vector2 WindowPixels(float x, float y)
     {
         var density = window.PixelDensity;
-        var (_, h) = window.PixelSize;
-        return new Vector2(x * density, h - y * density);
+        return new Vector2(x * density, y * density);
+    }
+
+    /// <summary>Window pixels from the top-left in the viewport's pixels from its lower-left.</summary>
+    private Vector2 InView(Vector2 windowPixels)
+    {
+        var view = CurrentViewport;
+        return new Vector2(windowPixels.X - view.X, view.Y + view.Height - windowPixels.Y);
     }
 
     // SDL numbers buttons 1 left, 2 middle, 3 right; the engine 0 left, 1 right, 2 middle.

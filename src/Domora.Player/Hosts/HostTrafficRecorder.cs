@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Domora.Engine.HostApp;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -25,9 +24,6 @@ public sealed class HostTrafficRecorder : IDisposable
 
     public void Outbound(string text) => Write("out", text);
 
-    /// <summary>The host channel that records what <paramref name="inner"/> receives before handing it on.</summary>
-    public IHostChannel Wrap(IHostChannel inner) => new RecordingChannel(inner, this);
-
     public void Dispose()
     {
         lock (_gate)
@@ -43,15 +39,6 @@ public sealed class HostTrafficRecorder : IDisposable
         lock (_gate)
         {
             _writer.WriteLine(line);
-        }
-    }
-
-    private sealed class RecordingChannel(IHostChannel inner, HostTrafficRecorder recorder) : IHostChannel
-    {
-        public void CallStatic(string className, string methodName, string argument)
-        {
-            recorder.Outbound(argument);
-            inner.CallStatic(className, methodName, argument);
         }
     }
 }

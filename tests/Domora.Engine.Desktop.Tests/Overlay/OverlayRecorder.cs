@@ -10,7 +10,7 @@ namespace Domora.Engine.Desktop.Tests.Overlay;
 /// <summary>Runs one frame whose overlay pass calls <paramref name="draw"/>, and tessellates what it recorded.</summary>
 internal sealed class OverlayRecorder : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly OverlayTessellator _tessellator;
 
     public OverlayRecorder(GlyphAtlas? atlas = null)
@@ -22,7 +22,7 @@ internal sealed class OverlayRecorder : IDisposable
         _host.World.Scenes.Load("overlay");
     }
 
-    public HeadlessHost Host => _host;
+    public HeadlessFrameRunner Host => _host;
 
     public OverlayGeometry Geometry { get; }
 

@@ -8,7 +8,7 @@ using StbImageSharp;
 namespace Domora.Engine.Desktop.Tests.Overlay;
 
 /// <summary>
-/// The status overlay drawn through the desktop host's own path on an 800 × 600 window: recorded by a
+/// The status overlay drawn through the window frame runner's own path on an 800 × 600 window: recorded by a
 /// behaviour's overlay pass, tessellated, drawn by the GL overlay renderer and read back from the
 /// screenshot, whose pixels are overlay coordinates (top-left origin, y down). Nothing else is drawn,
 /// so every pixel outside the overlay stays black.
@@ -103,7 +103,7 @@ public sealed class StatusOverlayPixelTests(GlThread gl) : IDisposable
         StatusDrawer.Draw = draw;
         try
         {
-            var (code, _) = DesktopRuns.Run(gl, new DesktopHostOptions
+            var (code, _) = DesktopRuns.Run(gl, new WindowFrameRunnerOptions
             {
                 Width = Width,
                 Height = Height,
@@ -119,7 +119,7 @@ public sealed class StatusOverlayPixelTests(GlThread gl) : IDisposable
                 },
                 ReportError = errors.Add,
             }, _ => new GameObject("initMain").AddComponent<StatusDrawer>());
-            Assert.Equal(0, code);
+            Assert.Equal(WindowRunResult.Ended(0), code);
         }
         finally
         {

@@ -13,7 +13,7 @@ namespace Domora.Engine.Desktop.Tests.Overlay;
 /// <summary>3D text: quads in the element's local space, y up, sized in world units.</summary>
 public sealed class TextMeshBuilderTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly GlyphAtlas _atlas = new(width: 256, height: 64);
     private readonly TextMeshBuilder _builder;
 

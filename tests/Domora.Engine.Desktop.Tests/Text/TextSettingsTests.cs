@@ -12,14 +12,14 @@ public sealed class TextSettingsTests
     public void DefaultsBelongToTheWorldThatSetThem()
     {
         var font = FontAsset.FromFile(TestFonts.Path(FontLibrary.RegularFile), "ZantoSans_Medium");
-        using (new HeadlessHost())
+        using (new HeadlessFrameRunner())
         {
             Assert.Null(TextSettings.DefaultFontAsset);
             TextSettings.DefaultFontAsset = font;
             Assert.Same(font, TextSettings.DefaultFontAsset);
         }
 
-        using (new HeadlessHost())
+        using (new HeadlessFrameRunner())
         {
             Assert.Null(TextSettings.DefaultFontAsset);
             Assert.Null(TextSettings.DefaultSpriteAsset);
@@ -29,7 +29,7 @@ public sealed class TextSettingsTests
     [Fact]
     public void ATextElementUsesItsOwnFontWhilePresentAndTheDefaultOtherwise()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var medium = FontAsset.FromFile(TestFonts.Path(FontLibrary.RegularFile), "ZantoSans_Medium");
         var demibold = FontAsset.FromFile(TestFonts.Path(FontLibrary.BoldFile), "ZantoSans_Demibold");
         var element = new GameObject("label").AddComponent<TextElement>();
@@ -50,7 +50,7 @@ public sealed class TextSettingsTests
     [Fact]
     public void PreferredSizeComesFromTheInstalledMeasurer()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var element = new GameObject("label").AddComponent<TextElement>();
         element.Text = "正在初始化";
         element.RectSize = new(2.5f, 1f);

@@ -15,7 +15,7 @@ namespace Domora.Engine.Desktop.Tests.TextRendering;
 /// <summary>What the text element feature records for a camera: which elements, where, in what order, and when meshes are rebuilt.</summary>
 public sealed class TextElementFeatureTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly RecordingBackend _backend = new();
     private readonly GlyphAtlas _atlas = new(width: 256, height: 64);
     private readonly Camera _camera;

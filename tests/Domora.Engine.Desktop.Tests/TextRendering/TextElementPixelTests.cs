@@ -122,7 +122,7 @@ public sealed class TextElementPixelTests(GlThread gl)
         byte[] pixels = [];
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             host.World.Screen.SetSize(W, H);
             var pipeline = new ForwardRenderer(gl.Backend);
             pipeline.Attach(host.World);

@@ -7,7 +7,7 @@ namespace Domora.Engine.Tests.Assets;
 /// <summary>Every listed file is checked when the system starts; a refused one stays the system's refusal.</summary>
 public sealed class ContentRefusalTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly SignedContent _content = new();
 
     public void Dispose()

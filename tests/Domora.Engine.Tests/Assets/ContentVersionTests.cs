@@ -7,7 +7,7 @@ namespace Domora.Engine.Tests.Assets;
 /// <summary>The catalog's version against this machine's record: older content is refused, newer raises the record.</summary>
 public sealed class ContentVersionTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly SignedContent _content = new();
     private readonly string _recordFolder = Directory.CreateTempSubdirectory("domora-versions-").FullName;
 

@@ -8,7 +8,7 @@ namespace Domora.Engine.Tests.Assets;
 
 public sealed class FolderAssetSystemTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly SignedContent _content = new();
 
     public void Dispose()

@@ -14,7 +14,7 @@ public sealed class FrameCallbackTests
     [InlineData(typeof(GuiOnly), "OnGUI")]
     public void ACallbackDeclaredOnTheTypeOrABaseRunsEveryFrame(Type type, string callback)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var calls = new List<string>();
         var go = new GameObject("Probe");
         var behaviour = (Counting)go.AddComponent(type);
@@ -29,7 +29,7 @@ public sealed class FrameCallbackTests
     [Fact]
     public void ABehaviourWithoutCallbacksStillHearsTheApplicationNotifications()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var silent = new GameObject("Silent").AddComponent<PausesOnly>();
         host.Step();
 

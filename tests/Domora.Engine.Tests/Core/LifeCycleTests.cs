@@ -51,7 +51,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void CallbacksRunInEngineOrderOverAFrameAndDestructionWaitsForFrameEnd()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var go = new GameObject("A");
         go.AddComponent<Recorder>();
         Assert.Equal(["A.Awake", "A.OnEnable"], Recorder.Calls);
@@ -71,7 +71,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void InactiveObjectsWakeOnActivationAndDisablingStopsFrames()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var parent = new GameObject("P");
         parent.SetActive(false);
         var child = new GameObject("C");
@@ -90,7 +90,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void ExecutionOrderPutsLowerOrdersFirstWhateverTheCreationOrder()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         new GameObject("Late").AddComponent<Recorder>();
         new GameObject("E").AddComponent<Early>();
         host.Step();
@@ -101,7 +101,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void AFailingCallbackIsLoggedAndTheFrameGoesOn()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         new GameObject("T").AddComponent<Thrower>();
         new GameObject("B").AddComponent<Recorder>();
         host.Step(2);
@@ -112,7 +112,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void DestroyImmediateRunsAtOnceAndChildrenGoWithTheirParent()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var parent = new GameObject("P");
         var child = new GameObject("C");
         child.Transform.SetParent(parent.Transform);
@@ -126,7 +126,7 @@ public sealed class LifeCycleTests
     [Fact]
     public void ApplicationNotificationsReachEveryEnabledBehaviour()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         new GameObject("A").AddComponent<Recorder>();
         var quitting = 0;
         host.World.Application.Quitting += () => quitting++;

@@ -13,7 +13,7 @@ namespace Domora.Engine.Tests.Core;
 /// <summary>Which frames draw: those after a change of what is on screen, and no others.</summary>
 public sealed class OnDemandDrawingTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly MeshRenderer _cube;
     private readonly Camera _camera;
     private readonly Light _light;
@@ -51,7 +51,7 @@ public sealed class OnDemandDrawingTests : IDisposable
     [Fact]
     public void AStillSceneDrawsItsFirstFrameAndThenStepsWithoutDrawing()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var renders = 0;
         host.World.RenderCameras = () => renders++;
         SceneObjects.CreateMainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);

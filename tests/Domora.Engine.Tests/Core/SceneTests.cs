@@ -18,7 +18,7 @@ public sealed class SceneTests
     [Fact]
     public void LoadingASceneKeepsOnlyObjectsMarkedToSurvive()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         GameObject? kept = null;
         GameObject? dropped = null;
         host.Boot("First", _ =>
@@ -40,7 +40,7 @@ public sealed class SceneTests
     [Fact]
     public void FindByTypeSkipsInactiveObjectsUnlessAsked()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var go = new GameObject("R");
         var r = go.AddComponent<Receiver>();
         go.SetActive(false);
@@ -51,7 +51,7 @@ public sealed class SceneTests
     [Fact]
     public void SendMessageDeliversToTheNamedObjectAndLogsMissesAndFailures()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var r = new GameObject("UnityBridge").AddComponent<Receiver>();
         host.World.SendMessage("UnityBridge", "Deliver", "one");
         host.World.SendMessage("Nobody", "Deliver", "two");
@@ -68,7 +68,7 @@ public sealed class SceneTests
     [Fact]
     public void WorkPostedFromAnotherThreadRunsOnTheFrameThread()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var frameThread = Environment.CurrentManagedThreadId;
         var ranOn = -1;
         var poster = new Thread(() => host.World.Post(() => ranOn = Environment.CurrentManagedThreadId));

@@ -8,7 +8,7 @@ public sealed class SchedulingTests
     [Fact]
     public void AwaitedDelaysResumeOnTheFrameThatReachesThem()
     {
-        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        using var host = new HeadlessFrameRunner(fixedDelta: 0.1f);
         var log = new List<string>();
         host.World.Post(() => _ = Run());
         host.Step(1);

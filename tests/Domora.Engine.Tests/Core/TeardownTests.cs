@@ -17,7 +17,7 @@ public sealed class TeardownTests
     [Fact]
     public void UnloadingTheModuleNotifiesEveryTimeAndDestroysEveryObjectPersistentOnesToo()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         Tracked.Calls.Clear();
         host.World.Scenes.Register("Start", _ =>
         {
@@ -46,7 +46,7 @@ public sealed class TeardownTests
     [Fact]
     public void DestroyingAllObjectsAlsoRunsDestroysQueuedEarlierAndLeavesAnEmptySceneToBuildIn()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         Tracked.Calls.Clear();
         var queued = new GameObject("Queued");
         queued.AddComponent<Tracked>();

@@ -39,7 +39,7 @@ public sealed class TransformTests
     [Fact]
     public void ChildrenFollowParentsAndKeepWorldPoseWhenReparented()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var parent = new GameObject("P");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = Rotations.Euler(0, 90, 0);
@@ -61,7 +61,7 @@ public sealed class TransformTests
     [Fact]
     public void LookAtPointsForwardAtTheTarget()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var t = new GameObject("Cam").Transform;
         t.Position = new Vector3(0, 10, -10);
         t.LookAt(Vector3.Zero);

@@ -19,7 +19,7 @@ public sealed class WorldMatrixCacheTests
     [MemberData(nameof(Changes))]
     public void AChangeAnywhereAboveShowsInTheWorldMatricesAndBoundsBelow(string change)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var root = new GameObject("Root").Transform;
         var middle = new GameObject("Middle").Transform;
         var other = new GameObject("Other").Transform;
@@ -61,7 +61,7 @@ public sealed class WorldMatrixCacheTests
     [Fact]
     public void BoundsFollowAMeshChangedInPlace()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var mesh = PrimitiveMeshes.Cube();
         var renderer = SceneObjects.CreateMesh("Cube", mesh, DefaultMaterials.Lit(Color.White), new Vector3(0, 0, 5));
         var before = renderer.WorldBounds;

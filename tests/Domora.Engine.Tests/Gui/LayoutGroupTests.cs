@@ -10,7 +10,7 @@ public class LayoutGroupTests
     [Fact]
     public void ABoxedGroupDrawsItsBoxFirstInTheTintOfItsStartAndSpanningWhatItLaidOut()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var panel = new GameObject("Panel").AddComponent<Panel>();
         host.Step();
 
@@ -27,7 +27,7 @@ public class LayoutGroupTests
     [Fact]
     public void EndingAGroupThatWasNeverStartedFails()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var panel = new GameObject("Panel").AddComponent<Panel>();
         panel.EndWithoutBegin = true;
         host.Step();

@@ -12,7 +12,7 @@ public sealed class CameraProjectionTests
     [InlineData(true)]
     public void ProjectingManyPointsGivesWhatProjectingEachGives(bool orthographic)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         host.World.Screen.SetSize(800, 600);
         var camera = SceneObjects.CreateMainCamera(new Vector3(1f, 5f, -8f), new Vector3(0f, 0f, 2f));
         camera.Orthographic = orthographic;
@@ -28,7 +28,7 @@ public sealed class CameraProjectionTests
     [Fact]
     public void TooLittleRoomForTheScreenPointsIsRefused()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var camera = SceneObjects.CreateMainCamera(Vector3.Zero, Vector3.UnitZ);
 
         Assert.Throws<ArgumentException>(() => camera.WorldToScreenPoints(new Vector3[3], new Vector3[2]));

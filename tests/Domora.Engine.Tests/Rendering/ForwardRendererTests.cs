@@ -106,7 +106,7 @@ public class ForwardRendererTests
         scene.Host.World.Screen.SetSize(320, 200);
         scene.AddCamera("Own");
         scene.AddCube("Mine", new Vector3(0f, 0f, 5f), DefaultMaterials.Unlit(Color.Red));
-        using (var other = new HeadlessHost())
+        using (var other = new HeadlessFrameRunner())
         {
             other.World.Screen.SetSize(640, 480);
             new GameObject("Other camera").AddComponent<Camera>();

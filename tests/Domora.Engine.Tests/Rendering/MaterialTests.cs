@@ -48,7 +48,7 @@ public class MaterialTests
     [Fact]
     public void DestroyedMaterialReadsAsMissingAndDrawingItFailsNamingIt()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var now = DefaultMaterials.Unlit(Color.Red);
         now.Name = "Gone";
         var later = DefaultMaterials.Unlit(Color.Red);

@@ -11,13 +11,13 @@ internal sealed class RenderScene : IDisposable
 {
     public RenderScene()
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessFrameRunner();
         Backend = new RecordingBackend();
         Pipeline = new ForwardRenderer(Backend);
         Pipeline.Attach(Host.World);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public RecordingBackend Backend { get; }
 

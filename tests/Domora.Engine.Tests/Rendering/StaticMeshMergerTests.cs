@@ -10,7 +10,7 @@ public class StaticMeshMergerTests
     [Fact]
     public void PartsOfOneMaterialBecomeOneMeshPlacedAndColouredAsTheirObjectsWere()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var white = DefaultMaterials.Lit(Color.White);
         var cube = PrimitiveMeshes.Cube(1f);
         var merger = new StaticMeshMerger();
@@ -40,7 +40,7 @@ public class StaticMeshMergerTests
     [Fact]
     public void MaterialsAndTopologiesStaySeparate()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var a = DefaultMaterials.Lit(Color.White);
         var b = DefaultMaterials.Unlit(Color.White);
         var lines = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX] };
@@ -64,7 +64,7 @@ public class StaticMeshMergerTests
     [InlineData(3f, 0.2f, 1f)] // stretched unevenly: normals need the inverse transpose
     public void FacesStillWindAgainstTheirOutwardNormalsAfterThePlacement(float sx, float sy, float sz)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var merger = new StaticMeshMerger();
         var rotation = Matrix4x4.CreateFromYawPitchRoll(0.4f, 0.2f, 0f);
         merger.Add(PrimitiveMeshes.Cube(1f), Matrix4x4.CreateScale(sx, sy, sz) * rotation * Matrix4x4.CreateTranslation(1f, 2f, 3f), DefaultMaterials.Lit(Color.White));

@@ -33,7 +33,7 @@ public class ScreenToWorldConverterTests
     [InlineData(-3f)]
     public void HeightInterceptHitsThePlaneUnderTheScreenPoint(float height)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         AddCamera(new Vector3(4, 20, -6), pitch: 90f);
         var converter = new ScreenToWorldConverter(ScreenConversionMode.HeightIntercept, TouchPackage.DefaultLayerMask, height);
         AssertNear(new Vector3(4, height, -6), converter.Convert(ScreenCenter));
@@ -43,7 +43,7 @@ public class ScreenToWorldConverterTests
     [Fact]
     public void PerspectiveRayMeetsThePlaneAlongTheView()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         AddCamera(new Vector3(0, 10, 0), pitch: 45f, orthographic: false);
         AssertNear(new Vector3(0, 0, 10), new ScreenToWorldConverter().Convert(ScreenCenter));
     }
@@ -51,7 +51,7 @@ public class ScreenToWorldConverterTests
     [Fact]
     public void DeltaIsTheLaterPointMinusTheEarlier()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         AddCamera(new Vector3(0, 20, 0), pitch: 90f, yaw: 90f);
         var converter = new ScreenToWorldConverter(height: 1f);
         // Yawed 90 degrees, screen right is world -z and screen up is world +x.
@@ -61,7 +61,7 @@ public class ScreenToWorldConverterTests
     [Fact]
     public void TheCameraOnTheGivenObjectWinsOverTheMainCamera()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         AddCamera(new Vector3(0, 20, 0), pitch: 90f);
         var other = AddCamera(new Vector3(50, 20, 50), pitch: 90f, tag: "Untagged");
         var converter = new ScreenToWorldConverter();
@@ -76,7 +76,7 @@ public class ScreenToWorldConverterTests
     [InlineData(90f, 640f, float.PositiveInfinity)]
     public void PointsWithoutAGroundHitGiveZero(float pitch, float x, float y)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         // Level (parallel to the ground), or slightly down with the point above the horizon (away from it).
         AddCamera(new Vector3(0, 10, 0), pitch, orthographic: false);
         var converter = new ScreenToWorldConverter();
@@ -90,7 +90,7 @@ public class ScreenToWorldConverterTests
     [Fact]
     public void NoCameraGivesZero()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var converter = new ScreenToWorldConverter();
         Assert.False(converter.TryConvert(ScreenCenter, out _));
         Assert.Equal(Vector3.Zero, converter.ConvertDelta(ScreenCenter, ScreenCenter + Vector2.One));

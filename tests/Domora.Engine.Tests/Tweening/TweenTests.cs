@@ -24,7 +24,7 @@ public class TweenTests
     [Fact]
     public void TweenStepsOnGameTimeFromTheNextFrameAndEndsExactly()
     {
-        using var host = new HeadlessHost(fixedDelta: 0.25f);
+        using var host = new HeadlessFrameRunner(fixedDelta: 0.25f);
         var values = new List<float>();
         var ends = 0;
         Tweens.To(0f, 10f, 1f, values.Add, onEnd: () => ends++);
@@ -37,7 +37,7 @@ public class TweenTests
     [Fact]
     public void FrozenGameTimeHoldsTheTween()
     {
-        using var host = new HeadlessHost(fixedDelta: 0.25f);
+        using var host = new HeadlessFrameRunner(fixedDelta: 0.25f);
         var value = 0f;
         Tweens.To(0f, 1f, 1f, v => value = v, ease: Ease.Linear);
         host.World.Clock.TimeScale = 0f;
@@ -53,7 +53,7 @@ public class TweenTests
     [InlineData(true, 10f)]
     public void StopByTargetEndsEveryTweenOfThatTarget(bool complete, float valueAfterStop)
     {
-        using var host = new HeadlessHost(fixedDelta: 0.25f);
+        using var host = new HeadlessFrameRunner(fixedDelta: 0.25f);
         var tag = new object();
         float a = 0f, b = 0f, other = 0f;
         var updatesOfA = 0;
@@ -79,7 +79,7 @@ public class TweenTests
     [Fact]
     public void RepeatedTurnsThatStopWithoutCompletingStillAddUpExactly()
     {
-        using var host = new HeadlessHost(fixedDelta: 0.05f);
+        using var host = new HeadlessFrameRunner(fixedDelta: 0.05f);
         var owner = new GameObject("turner");
         var yaw = 30f;
         void Turn(float degrees)
@@ -101,7 +101,7 @@ public class TweenTests
     [Fact]
     public void HandleStopsOneTweenAndGoesStale()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var ends = 0;
         var handle = Tweens.To(0f, 1f, 1f, _ => { }, onEnd: () => ends++);
         Assert.True(handle.IsActive);
@@ -119,7 +119,7 @@ public class TweenTests
     [Fact]
     public void TweenOfADestroyedObjectIsDroppedSilently()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         var owner = new GameObject("gone");
         var calls = 0;
         Tweens.To(0f, 1f, 1f, _ => calls++, owner, onEnd: () => calls++);
@@ -132,7 +132,7 @@ public class TweenTests
     [Fact]
     public void CallbacksMayStartAndStopTweens()
     {
-        using var host = new HeadlessHost(fixedDelta: 0.5f);
+        using var host = new HeadlessFrameRunner(fixedDelta: 0.5f);
         var log = new List<string>();
         var tag = new object();
         Tweens.To(0f, 1f, 0.5f, _ => log.Add("first"), onEnd: () =>
@@ -148,7 +148,7 @@ public class TweenTests
     [Fact]
     public void NonFiniteValuesAreRefused()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessFrameRunner();
         Assert.Throws<ArgumentException>(() => Tweens.To(float.NaN, 1f, 1f, _ => { }));
         Assert.Throws<ArgumentException>(() => Tweens.To(0f, 1f, float.PositiveInfinity, _ => { }));
         Assert.Equal(0, Tweens.ActiveCount);

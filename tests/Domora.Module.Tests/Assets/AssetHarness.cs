@@ -14,11 +14,11 @@ public sealed class AssetHarness : IDisposable
 {
     public AssetHarness()
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessFrameRunner();
         Assets = ReplaceAssets();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public MemoryAssetSystem Assets { get; private set; }
 

@@ -17,11 +17,11 @@ public sealed class ModuleHarness : IDisposable
     public ModuleHarness(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
         ResetModuleState();
-        Host = new HeadlessHost(platform: platform);
+        Host = new HeadlessFrameRunner(platform: platform);
         HostChannel.Install(HostCalls);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public RecordingHostChannel HostCalls { get; } = new();
 

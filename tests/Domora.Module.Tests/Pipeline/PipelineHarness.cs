@@ -43,7 +43,7 @@ public sealed class PipelineHarness : IDisposable
 
     public MemoryAssetSystem Assets { get; } = new();
 
-    public HeadlessHost Host => _module.Host;
+    public HeadlessFrameRunner Host => _module.Host;
 
     public MemoryLogSink Log => _module.Log;
 

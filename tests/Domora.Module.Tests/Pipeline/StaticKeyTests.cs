@@ -8,7 +8,7 @@ namespace Domora.Module.Tests.Pipeline;
 
 public sealed class StaticKeyTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
 
     // Other test classes boot the module with the real key and may leave its decryptor installed.
     public StaticKeyTests()

@@ -22,7 +22,7 @@ internal static class FeaturePixelScene
         byte[] pixels = [];
         gl.Run(() =>
         {
-            using var host = new HeadlessHost();
+            using var host = new HeadlessFrameRunner();
             host.World.Screen.SetSize(width, height);
             var pipeline = new ForwardRenderer(gl.Backend);
             pipeline.Attach(host.World);

@@ -13,7 +13,7 @@ namespace Domora.Module.Tests.Render;
 public sealed class FeaturesWithoutWorkTests : IDisposable
 {
     private const uint HighlightLayer = 1u << 4;
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly RecordingBackend _backend = new();
     private readonly ForwardRenderer _pipeline;
     private readonly MeshRenderer _cube;

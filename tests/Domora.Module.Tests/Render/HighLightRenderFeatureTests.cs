@@ -9,7 +9,7 @@ namespace Domora.Module.Tests.Render;
 public sealed class HighLightRenderFeatureTests : IDisposable
 {
     private const uint HighlightLayer = 2u;
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
     private readonly RecordingBackend _backend = new();
     private readonly ForwardRenderer _pipeline;
 

@@ -19,7 +19,7 @@ internal sealed class OutlineScene : IDisposable
         OutlineRenderFeature.m_PassDatas.Clear();
         OutlineRenderFeature.Feature = null;
         ResolutionScaleCalculator.s_LastCache = default;
-        Host = new HeadlessHost();
+        Host = new HeadlessFrameRunner();
         Host.World.Screen.SetSize(width, height);
         Pipeline = new ForwardRenderer(backend);
         Pipeline.Attach(Host.World);
@@ -39,7 +39,7 @@ internal sealed class OutlineScene : IDisposable
 
     public static Color Background => new(0.1f, 0.1f, 0.1f, 1f);
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public ForwardRenderer Pipeline { get; }
 

@@ -16,7 +16,7 @@ internal sealed class PolygonScene : IDisposable
     public PolygonScene(bool culling = false, bool withShader = true)
     {
         DrawRectangleFeature.ClearAllPolygons();
-        Host = new HeadlessHost();
+        Host = new HeadlessFrameRunner();
         Host.World.Screen.SetSize(200, 100);
         Backend = new RecordingBackend();
         Pipeline = new ForwardRenderer(Backend);
@@ -30,7 +30,7 @@ internal sealed class PolygonScene : IDisposable
         Pipeline.AddFeature(Feature);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessFrameRunner Host { get; }
 
     public RecordingBackend Backend { get; }
 

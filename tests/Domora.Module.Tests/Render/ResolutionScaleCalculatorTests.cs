@@ -4,7 +4,7 @@ namespace Domora.Module.Tests.Render;
 
 public sealed class ResolutionScaleCalculatorTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessFrameRunner _host = new();
 
     public ResolutionScaleCalculatorTests() => ResolutionScaleCalculator.s_LastCache = default;
 

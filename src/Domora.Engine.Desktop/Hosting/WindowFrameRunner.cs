@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Domora.Engine.Core;
 using Domora.Engine.Desktop.Gl;
+using Domora.Engine.Desktop.Overlay;
 using Domora.Engine.Desktop.Text;
 using Domora.Engine.Desktop.TextRendering;
 using Domora.Engine.Desktop.Windowing;
@@ -20,21 +21,9 @@ namespace Domora.Engine.Desktop.Hosting;
 /// assets, fonts and the caller's preparation load on worker threads; the frames run on the thread
 /// that calls <see cref="Run"/>.
 /// </summary>
-public sealed class DesktopHost
+public sealed class WindowFrameRunner
 {
-    /// <summary>Exit code when the window or its OpenGL context cannot be created.</summary>
-    public const int ExitWindowFailed = 2;
-
-    /// <summary>Exit code when a shader asset cannot be read, compiled or linked.</summary>
-    public const int ExitShaderFailed = 3;
-
-    /// <summary>Exit code when the screenshot cannot be written.</summary>
-    public const int ExitScreenshotFailed = 4;
-
-    /// <summary>Exit code when the start callback or the frame loop throws.</summary>
-    public const int ExitRunFailed = 1;
-
-    private readonly DesktopHostOptions _options;
+    private readonly WindowFrameRunnerOptions _options;
     private DesktopWindow? _window;
     private GlBackend? _backend;
     private OverlayRenderer? _overlay;
@@ -47,11 +36,15 @@ public sealed class DesktopHost
     private TextElementFeature? _textFeature;
     private IDisposable? _rendering;
     private IDisposable? _overlayPresenting;
+    private HostInterfaceCanvas? _hostCanvas;
+    private OverlayTessellator? _hostTessellator;
+    private OverlayGeometry? _hostGeometry;
+    private (int Width, int Height, byte[] Pixels)? _lastWindow;
 
-    public DesktopHost(World world, DesktopHostOptions? options = null)
+    public WindowFrameRunner(World world, WindowFrameRunnerOptions? options = null)
     {
         World = world;
-        _options = options ?? new DesktopHostOptions();
+        _options = options ?? new WindowFrameRunnerOptions();
     }
 
     public World World { get; }
@@ -74,15 +67,15 @@ public sealed class DesktopHost
     /// Opens the window while <paramref name="prepare"/> builds what needs no window (the scene, the
     /// module's start-up) on a worker thread, then calls <paramref name="start"/> on this thread (add
     /// render features there), compiles every shader, runs the frames, writes the screenshot, runs the
-    /// quit notifications and closes the window. Returns the application's exit code, or one of the
-    /// Exit* codes after reporting one line through <see cref="DesktopHostOptions.ReportError"/>.
+    /// quit notifications and closes the window. Returns how the run ended; a failure has reported one line through
+    /// <see cref="WindowFrameRunnerOptions.ReportError"/>.
     /// </summary>
     /// <remarks>
     /// The prepare callback owns the world until the window is open: it runs with the world's
     /// synchronisation context (continuations are pumped by the first frame), the text measurer and
     /// default font are installed before it, and the screen takes the window's real size after it.
     /// </remarks>
-    public int Run(Action<DesktopHost>? start = null, Action<DesktopHost>? prepare = null)
+    public WindowRunResult Run(Action<WindowFrameRunner>? start = null, Action<WindowFrameRunner>? prepare = null)
     {
         World.Current = World;
 
@@ -104,12 +97,12 @@ public sealed class DesktopHost
             {
                 // The world is not torn down under a preparation still at work.
                 preparing.Wait();
-                return Fail(ExitWindowFailed, $"error: cannot open the window: {ex.Message}");
+                return Fail(WindowRunOutcome.WindowFailed, $"error: cannot open the window: {ex.Message}");
             }
 
             if (preparing.GetAwaiter().GetResult() is { } prepareFailure)
             {
-                return Fail(prepareFailure.Code, prepareFailure.Message);
+                return Fail(prepareFailure.Outcome, prepareFailure.Message);
             }
 
             AttachToWorld(orientationBeforePreparing);
@@ -120,7 +113,7 @@ public sealed class DesktopHost
             catch (InvalidOperationException ex)
             {
                 // The text shader asset is missing.
-                return Fail(ExitShaderFailed, $"error: {ex.Message}");
+                return Fail(WindowRunOutcome.ShaderFailed, $"error: {ex.Message}");
             }
 
             try
@@ -129,12 +122,12 @@ public sealed class DesktopHost
             }
             catch (Exception ex)
             {
-                return Fail(ExitRunFailed, $"error: start-up failed: {ex.Message}");
+                return Fail(WindowRunOutcome.RunFailed, $"error: start-up failed: {ex.Message}");
             }
 
-            if (CompileShaders() is { } shaderError)
+            if (ShaderLibraryCompilation.CompileAll(_backend!) is { } shaderError)
             {
-                return Fail(ExitShaderFailed, $"error: {shaderError}");
+                return Fail(WindowRunOutcome.ShaderFailed, $"error: {shaderError}");
             }
 
             try
@@ -150,28 +143,36 @@ public sealed class DesktopHost
             }
             catch (Exception ex)
             {
-                return Fail(ExitRunFailed, $"error: the frame loop stopped: {ex.Message}");
+                return Fail(WindowRunOutcome.RunFailed, $"error: the frame loop stopped: {ex.Message}");
             }
 
             World.Shutdown();
             if (_backend!.ShaderFailure is { } failure)
             {
-                return Fail(ExitShaderFailed, $"error: {failure.Message}");
+                return Fail(WindowRunOutcome.ShaderFailed, $"error: {failure.Message}");
             }
 
             if (_options.ScreenshotPath is { } path && FramesRun > 0)
             {
                 try
                 {
-                    FrameCapture.WritePng(path, _backend.FrameWidth, _backend.FrameHeight, _backend.ReadFrame());
+                    // With a viewport the screenshot is the whole window, the host's interface included.
+                    if (_lastWindow is var (width, height, pixels))
+                    {
+                        FrameCapture.WritePng(path, width, height, pixels);
+                    }
+                    else
+                    {
+                        FrameCapture.WritePng(path, _backend.FrameWidth, _backend.FrameHeight, _backend.ReadFrame());
+                    }
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
                 {
-                    return Fail(ExitScreenshotFailed, $"error: cannot write the screenshot {path}: {ex.Message}");
+                    return Fail(WindowRunOutcome.ScreenshotFailed, $"error: cannot write the screenshot {path}: {ex.Message}");
                 }
             }
 
-            return World.Application.ExitCode;
+            return WindowRunResult.Ended(World.Application.ExitCode);
         }
         finally
         {
@@ -184,12 +185,13 @@ public sealed class DesktopHost
     {
         _window = DesktopWindow.Create(_options.Title, _options.Width, _options.Height);
         var (w, h) = _window.PixelSize;
-        _backend = new GlBackend(_window.Gl, w, h, _options.ProgramCacheFolder, _options.MsaaSamples);
+        var view = _options.Viewport?.Invoke(w, h) ?? ViewportRect.Whole(w, h);
+        _backend = new GlBackend(_window.Gl, view.Width, view.Height, _options.ProgramCacheFolder, _options.MsaaSamples);
         _overlay = new OverlayRenderer(_window.Gl, _options.ProgramCacheFolder);
         _pipeline = new ForwardRenderer(_backend);
     }
 
-    private Failure? Prepare(Action<DesktopHost>? prepare)
+    private Failure? Prepare(Action<WindowFrameRunner>? prepare)
     {
         try
         {
@@ -197,11 +199,11 @@ public sealed class DesktopHost
         }
         catch (FontFileMissingException ex)
         {
-            return new Failure(ExitRunFailed, $"error: {ex.Message}");
+            return new Failure(WindowRunOutcome.RunFailed, $"error: {ex.Message}");
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return new Failure(ExitRunFailed, $"error: cannot load the fonts: {ex.Message}");
+            return new Failure(WindowRunOutcome.RunFailed, $"error: cannot load the fonts: {ex.Message}");
         }
 
         _ownedFonts = _options.Fonts is null ? _fonts : null;
@@ -215,7 +217,7 @@ public sealed class DesktopHost
         }
         catch (Exception ex)
         {
-            return new Failure(ExitRunFailed, $"error: start-up failed: {ex.Message}");
+            return new Failure(WindowRunOutcome.RunFailed, $"error: start-up failed: {ex.Message}");
         }
         finally
         {
@@ -242,7 +244,7 @@ public sealed class DesktopHost
     // Once both the window and the preparation are done: the world sees the window and renders into it.
     private void AttachToWorld(ScreenOrientation orientationBeforePreparing)
     {
-        _pump = new SdlEventPump(_window!, World);
+        _pump = new SdlEventPump(_window!, World) { Viewport = _options.Viewport, PressedOutside = _options.PressedOutsideView };
         World.Screen.OrientationChanged += Reshape;
 
         // An orientation the preparation asked for reshapes the window now that there is one.
@@ -263,29 +265,6 @@ public sealed class DesktopHost
         _pipeline!.AddFeature(_textFeature);
     }
 
-    private string? CompileShaders()
-    {
-        var shaders = ShaderLibrary.All;
-        if (ShaderLibrary.Failures is [var first, ..])
-        {
-            return first;
-        }
-
-        try
-        {
-            foreach (var shader in shaders)
-            {
-                _backend!.Compile(shader);
-            }
-        }
-        catch (ShaderCompilationException ex)
-        {
-            return ex.Message;
-        }
-
-        return null;
-    }
-
     private void Present()
     {
         // A frame with nothing new leaves the window showing the last one.
@@ -295,7 +274,15 @@ public sealed class DesktopHost
         }
 
         var (w, h) = _window!.PixelSize;
-        _backend!.PresentTo(w, h);
+        if (_options.Viewport is null)
+        {
+            _backend!.PresentTo(w, h);
+        }
+        else
+        {
+            PresentInViewport(w, h);
+        }
+
         _window.Swap();
         if (TimeToFirstFrame is null)
         {
@@ -309,10 +296,57 @@ public sealed class DesktopHost
         }
 
         // A shader that fails during a frame is as fatal as one that fails before the first.
-        if (_backend.ShaderFailure is not null)
+        if (_backend!.ShaderFailure is not null)
         {
-            World.Application.RequestQuit(ExitShaderFailed);
+            World.Application.RequestQuit(World.Application.ExitCode);
         }
+    }
+
+    // The window around the view is the host's: cleared, then its interface drawn over the whole window.
+    private void PresentInViewport(int windowWidth, int windowHeight)
+    {
+        var view = _pump!.CurrentViewport;
+        var gl = _window!.Gl;
+        gl.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.Framebuffer, 0);
+        gl.Viewport(0, 0, (uint)windowWidth, (uint)windowHeight);
+        gl.Disable(Silk.NET.OpenGL.EnableCap.ScissorTest);
+        gl.ClearColor(0f, 0f, 0f, 1f);
+        gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit);
+        _backend!.PresentTo(view.X, windowHeight - view.Y - view.Height, view.Width, view.Height);
+        if (_options.DrawHostInterface is { } draw)
+        {
+            _hostCanvas ??= new HostInterfaceCanvas();
+            _hostTessellator ??= new OverlayTessellator(_fonts!, _options.GlyphAtlas);
+            _hostGeometry ??= _hostTessellator.CreateGeometry();
+            _hostCanvas.Begin(windowWidth, windowHeight);
+            draw(_hostCanvas);
+            _hostTessellator.Build(_hostCanvas.Commands, _hostGeometry);
+            gl.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.Framebuffer, 0);
+            gl.Viewport(0, 0, (uint)windowWidth, (uint)windowHeight);
+            _overlay!.Draw(_hostGeometry, windowWidth, windowHeight);
+        }
+
+        if (_options.ScreenshotPath is not null)
+        {
+            _lastWindow = (windowWidth, windowHeight, ReadWindow(gl, windowWidth, windowHeight));
+        }
+
+        // Drawing past the backend left other GL state bound than it remembers.
+        _backend.BindFrameForOverlay();
+    }
+
+    // The back buffer before the swap: what the window is about to show.
+    private static unsafe byte[] ReadWindow(Silk.NET.OpenGL.GL gl, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        gl.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.Framebuffer, 0);
+        gl.PixelStore(Silk.NET.OpenGL.PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = pixels)
+        {
+            gl.ReadPixels(0, 0, (uint)width, (uint)height, Silk.NET.OpenGL.PixelFormat.Rgba, Silk.NET.OpenGL.PixelType.UnsignedByte, p);
+        }
+
+        return pixels;
     }
 
     private void DrawOverlay(OverlayFrame frame)
@@ -332,10 +366,10 @@ public sealed class DesktopHost
         }
     }
 
-    private int Fail(int code, string message)
+    private WindowRunResult Fail(WindowRunOutcome outcome, string message)
     {
         _options.ReportError(message);
-        return code;
+        return new WindowRunResult(outcome);
     }
 
     private void Close()
@@ -368,5 +402,5 @@ public sealed class DesktopHost
         _ownedFonts = null;
     }
 
-    private readonly record struct Failure(int Code, string Message);
+    private readonly record struct Failure(WindowRunOutcome Outcome, string Message);
 }

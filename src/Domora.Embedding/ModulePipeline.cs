@@ -1,13 +1,14 @@
 using Domora.Engine.Rendering;
 
-namespace Domora.Player;
+namespace Domora.Embedding;
 
-/// <summary>The render features the player's pipeline runs, with their configured settings.</summary>
-internal static class PlayerPipeline
+/// <summary>The render features the module's 3D view needs, with their configured settings.</summary>
+public static class ModulePipeline
 {
-    /// <summary>Adds the module's render features to the window's pipeline.</summary>
+    /// <summary>Adds the outline, the polygon overlay and the x-ray highlight to <paramref name="pipeline"/>.</summary>
     public static void Configure(ForwardRenderer pipeline)
     {
+        ArgumentNullException.ThrowIfNull(pipeline);
         pipeline.AddFeature(new OutlineRenderFeature
         {
             Name = nameof(OutlineRenderFeature),

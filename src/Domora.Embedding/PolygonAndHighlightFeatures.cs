@@ -1,10 +1,10 @@
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
-namespace Domora.Player;
+namespace Domora.Embedding;
 
 /// <summary>
-/// The player's configuration of the polygon overlay and the highlight redraw: the batch shader with
+/// The module's configuration of the polygon overlay and the highlight redraw: the batch shader with
 /// culling, and an x-ray highlight of the objects on <see cref="XRayLayer"/> wherever something
 /// stands in front of them.
 /// </summary>
@@ -13,7 +13,9 @@ public static class PolygonAndHighlightFeatures
     /// <summary>The rendering-layer bit of the objects shown through whatever hides them.</summary>
     public const uint XRayLayer = 1u << 4;
 
+    /// <summary>The polygon overlay's batch shader asset.</summary>
     public const string BatchShader = "Zanto/DrawRectangleBatch";
+    /// <summary>The shader asset of the highlight's stencil marks.</summary>
     public const string StencilMarkShader = "Zanto/HighLightStencilMark";
 
     /// <summary>The flat colour of an x-rayed object's hidden part.</summary>

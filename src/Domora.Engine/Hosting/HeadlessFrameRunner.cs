@@ -11,12 +11,12 @@ namespace Domora.Engine.Hosting;
 /// Runs a world without a window: a fixed-step clock (real time advances with it), frames stepped
 /// explicitly by the caller on its own thread, and a log capture. Made current on creation.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessFrameRunner : IDisposable
 {
     private readonly ManualTimeSource _realTime = new();
     private readonly World? _previous;
 
-    public HeadlessHost(float fixedDelta = 1f / 60f, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool captureLog = true)
+    public HeadlessFrameRunner(float fixedDelta = 1f / 60f, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool captureLog = true)
     {
         FixedDelta = fixedDelta;
         _previous = World.HasCurrent ? World.Current : null;
@@ -40,15 +40,9 @@ public sealed class HeadlessHost : IDisposable
 
     public int FrameCount => World.Clock.FrameCount;
 
-    /// <summary>Boots like the player: start-up methods before the scene, the scene, then the after-load methods.</summary>
-    public Scene Boot(string sceneName, Action<Scene> build, params Assembly[] startupAssemblies)
-    {
-        World.RunStartupMethods(startupAssemblies, RuntimeLoadPhase.BeforeSceneLoad);
-        World.Scenes.Register(sceneName, build);
-        var scene = World.Scenes.Load(sceneName);
-        World.RunStartupMethods(startupAssemblies, RuntimeLoadPhase.AfterSceneLoad);
-        return scene;
-    }
+    /// <summary>Boots as every host does (<see cref="World.BootInto"/>): start-up methods before the scene, the scene, then the after-load methods.</summary>
+    public Scene Boot(string sceneName, Action<Scene> build, params Assembly[] startupAssemblies) =>
+        World.BootInto(sceneName, build, startupAssemblies);
 
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FixedDelta"/>.</summary>
     public void Step(int frames = 1)

@@ -5,8 +5,8 @@ using Domora.Engine.Gui;
 
 namespace Domora.Engine.Desktop.Hosting;
 
-/// <summary>How a <see cref="DesktopHost"/> opens its window and runs.</summary>
-public sealed class DesktopHostOptions
+/// <summary>How a <see cref="WindowFrameRunner"/> opens its window and runs.</summary>
+public sealed class WindowFrameRunnerOptions
 {
     /// <summary>Window width in screen units.</summary>
     public int Width { get; init; } = 1280;
@@ -65,6 +65,18 @@ public sealed class DesktopHostOptions
     /// them; null (the default) keeps none.
     /// </summary>
     public string? ProgramCacheFolder { get; init; }
+
+    /// <summary>
+    /// Where the 3D view goes in the window, given the window's drawable size; null fills the window.
+    /// The world's screen is the viewport, and pointer input inside it reaches the world in its pixels.
+    /// </summary>
+    public Func<int, int, ViewportRect>? Viewport { get; init; }
+
+    /// <summary>Draws the host app's own interface over the window after the 3D view, on every presented frame.</summary>
+    public Action<HostInterfaceCanvas>? DrawHostInterface { get; init; }
+
+    /// <summary>Receives a mouse press or a touch outside the viewport (window pixels from the top-left); such presses never reach the world.</summary>
+    public Action<System.Numerics.Vector2>? PressedOutsideView { get; init; }
 
     /// <summary>Receives the one line that explains a failed run (window, shader, start-up or screenshot).</summary>
     public Action<string> ReportError { get; init; } = message => Console.Error.WriteLine(message);
