@@ -119,6 +119,8 @@ public sealed class TextElementFeatureTests : IDisposable
     [InlineData("order")]
     public void TheBatchIsRebuiltOnlyWhenAnElementOrTheOrderChanges(string change)
     {
+        // Every frame draws, so an unchanged frame shows that the batch is kept, not that nothing was drawn.
+        _host.World.RenderContinuously = true;
         var kitchen = NewElement("Kitchen", Vector3.Zero);
         var hall = NewElement("Hall", new Vector3(0f, 1f, 2f));
         _host.Step();
