@@ -52,6 +52,7 @@ public sealed class TextElementFeature(FontLibrary fonts, GlyphAtlas atlas) : Re
 
     protected override void Dispose(bool disposing)
     {
+        _pass?.Dispose();
         _meshes?.Dispose();
         EngineObject.DestroyImmediate(_material);
         EngineObject.DestroyImmediate(_texture);

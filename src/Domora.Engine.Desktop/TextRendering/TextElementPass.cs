@@ -8,18 +8,21 @@ namespace Domora.Engine.Desktop.TextRendering;
 
 /// <summary>
 /// Draws the text elements a camera sees, each at its object's transform, farthest first, through
-/// one alpha-blended material that samples the glyph atlas and tests depth without writing it.
+/// one alpha-blended material that samples the glyph atlas and tests depth without writing it. All of
+/// them share that material and atlas, so the whole sorted run is one batch: one draw per camera.
 /// </summary>
-internal sealed class TextElementPass : RenderPass
+internal sealed class TextElementPass : RenderPass, IDisposable
 {
-    private static readonly Comparison<Item> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<VisibleTextElement> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     private readonly TextElementMeshes _meshes;
     private readonly Material _material;
     private readonly List<TextElement> _elements = new();
     private readonly List<Mesh> _elementMeshes = new();
-    private readonly List<Item> _visible = new();
+    private readonly List<VisibleTextElement> _visible = new();
     private readonly Plane[] _planes = new Plane[6];
+    private readonly Dictionary<Camera, TextElementBatch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _unused = new();
 
     public TextElementPass(TextElementMeshes meshes, Material material)
     {
@@ -28,12 +31,42 @@ internal sealed class TextElementPass : RenderPass
         RenderPassEvent = RenderPassEvent.AfterRenderingOpaques;
     }
 
-    /// <summary>Drops the elements and meshes of the last camera drawn, which may be torn down before the next frame.</summary>
+    /// <summary>
+    /// Drops the elements and meshes of the last camera drawn, which may be torn down before the next
+    /// frame, and the batches of cameras that drew no text this frame.
+    /// </summary>
     public void ForgetFrame()
     {
         _elements.Clear();
         _elementMeshes.Clear();
         _visible.Clear();
+        foreach (var (camera, batch) in _batches)
+        {
+            if (!batch.Used)
+            {
+                batch.Dispose();
+                _unused.Add(camera);
+            }
+
+            batch.Used = false;
+        }
+
+        foreach (var camera in _unused)
+        {
+            _batches.Remove(camera);
+        }
+
+        _unused.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches.Values)
+        {
+            batch.Dispose();
+        }
+
+        _batches.Clear();
     }
 
     public override void Execute(RenderContext context, ref RenderingData renderingData)
@@ -53,12 +86,17 @@ internal sealed class TextElementPass : RenderPass
             return;
         }
 
-        CollectionsMarshal.AsSpan(_visible).Sort(FarthestFirst);
-        var cmd = CommandListPool.Get("Text Elements");
-        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_visible))
+        var visible = CollectionsMarshal.AsSpan(_visible);
+        visible.Sort(FarthestFirst);
+        if (!_batches.TryGetValue(camera, out var batch))
         {
-            cmd.DrawMesh(item.Mesh, item.Matrix, _material);
+            batch = new TextElementBatch();
+            _batches.Add(camera, batch);
         }
+
+        batch.Used = true;
+        var cmd = CommandListPool.Get("Text Elements");
+        cmd.DrawMesh(batch.Refresh(visible), Matrix4x4.Identity, _material);
 
         context.ExecuteCommandList(cmd);
         CommandListPool.Release(cmd);
@@ -99,10 +137,8 @@ internal sealed class TextElementPass : RenderPass
             var bounds = mesh.Bounds.Transformed(matrix);
             if (Camera.TestPlanesAabb(_planes, bounds))
             {
-                _visible.Add(new Item(mesh, matrix, Vector3.Dot(bounds.Center - eye, forward)));
+                _visible.Add(new VisibleTextElement(mesh, matrix, Vector3.Dot(bounds.Center - eye, forward)));
             }
         }
     }
-
-    private readonly record struct Item(Mesh Mesh, Matrix4x4 Matrix, float Depth);
 }

@@ -12,7 +12,7 @@ using Domora.Engine.Text;
 
 namespace Domora.Engine.Desktop.Tests.TextRendering;
 
-/// <summary>What the text element feature records for a camera: which elements, where, in what order, and when meshes are rebuilt.</summary>
+/// <summary>What the text element feature records for a camera: which elements, where, in what order, and when its batch is rebuilt.</summary>
 public sealed class TextElementFeatureTests : IDisposable
 {
     private readonly HeadlessFrameRunner _host = new();
@@ -32,7 +32,7 @@ public sealed class TextElementFeatureTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void AVisibleElementIsDrawnOnceAtItsTransformAfterTheOpaquesAndBeforeTheTransparents()
+    public void AVisibleElementIsDrawnOnceInWorldSpaceAfterTheOpaquesAndBeforeTheTransparents()
     {
         SceneObjects.CreateMesh("Wall", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Red), new Vector3(0f, 0f, 5f));
         SceneObjects.CreateMesh("Glass", PrimitiveMeshes.Cube(), DefaultMaterials.UnlitTransparent(Color.Blue), new Vector3(0f, 0f, -5f));
@@ -42,11 +42,12 @@ public sealed class TextElementFeatureTests : IDisposable
         _host.Step();
 
         var draws = DrawNames();
-        Assert.Equal(["DrawRenderer Wall", "DrawMesh Text 客厅 Living", "DrawRenderer Glass"], draws);
+        Assert.Equal(["DrawRenderer Wall", "DrawMesh Text Elements", "DrawRenderer Glass"], draws);
         var text = Assert.Single(TextDraws());
-        Assert.Equal(element.Transform.LocalToWorldMatrix, text.Matrix);
+        Assert.Equal(Matrix4x4.Identity, text.Matrix);
         Assert.Equal(TextElementFeature.ShaderName, text.Material!.Shader.Name);
         Assert.Equal(element.Text.Count(c => c != ' ') * 6, text.Mesh!.Indices.Length);
+        Assert.Equal(WorldPositions(element), text.Mesh.Vertices);
     }
 
     [Theory]
@@ -84,40 +85,87 @@ public sealed class TextElementFeatureTests : IDisposable
                 break;
         }
 
-        NewElement("Shown", new Vector3(0f, 1f, 0f));
+        var shown = NewElement("Shown", new Vector3(0f, 1f, 0f));
         _host.Step();
 
-        Assert.Equal(["DrawMesh Text Shown"], DrawNames());
+        Assert.Equal(["DrawMesh Text Elements"], DrawNames());
+        Assert.Equal(WorldPositions(shown), Assert.Single(TextDraws()).Mesh!.Vertices);
     }
 
     [Fact]
-    public void ElementsAreDrawnFarthestFirst()
+    public void ElementsAreOneDrawHoldingTheirGlyphsFarthestFirst()
     {
-        NewElement("near", new Vector3(0f, 0f, -2f));
-        NewElement("far", new Vector3(0f, 0f, 4f));
-        NewElement("middle", new Vector3(0f, 0f, 1f));
+        var near = NewElement("near", new Vector3(0f, 0f, -2f));
+        var far = NewElement("far", new Vector3(0f, 0f, 4f));
+        var middle = NewElement("middle", new Vector3(0f, 0f, 1f));
+        middle.Color = new Color(1f, 0.5f, 0f, 1f);
 
         _host.Step();
 
-        Assert.Equal(["DrawMesh Text far", "DrawMesh Text middle", "DrawMesh Text near"], DrawNames());
+        var batch = Assert.Single(TextDraws()).Mesh!;
+        Assert.Equal([.. WorldPositions(far), .. WorldPositions(middle), .. WorldPositions(near)], batch.Vertices);
+        Assert.Equal([.. Colors(far), .. Colors(middle), .. Colors(near)], batch.Colors.Select(c => c.ToVector4()));
+
+        // Each element's quads index its own vertices.
+        var firstOfMiddle = (uint)WorldPositions(far).Length;
+        Assert.Equal(Quads(middle).Indices.Select(i => i + firstOfMiddle), batch.Indices.Skip(Quads(far).Indices.Count).Take(Quads(middle).Indices.Count));
     }
 
-    [Fact]
-    public void AMeshIsRebuiltOnlyWhenItsElementChangesAndDestroyedWithIt()
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("text")]
+    [InlineData("colour")]
+    [InlineData("transform")]
+    [InlineData("order")]
+    public void TheBatchIsRebuiltOnlyWhenAnElementOrTheOrderChanges(string change)
     {
-        var element = NewElement("Kitchen", Vector3.Zero);
+        // Every frame draws, so an unchanged frame shows that the batch is kept, not that nothing was drawn.
+        _host.World.RenderContinuously = true;
+        var kitchen = NewElement("Kitchen", Vector3.Zero);
+        var hall = NewElement("Hall", new Vector3(0f, 1f, 2f));
         _host.Step();
         var mesh = Assert.Single(TextDraws()).Mesh!;
         var version = mesh.Version;
 
-        _host.Step();
-        Assert.Same(mesh, Assert.Single(TextDraws()).Mesh);
-        Assert.Equal(version, mesh.Version);
+        switch (change)
+        {
+            case "text":
+                kitchen.Text = "Kitchen 厨房";
+                break;
+            case "colour":
+                hall.Color = Color.Red;
+                break;
+            case "transform":
+                kitchen.Transform.Position = new Vector3(0.5f, 0f, 0f);
+                break;
+            case "order":
+                kitchen.Transform.Position = new Vector3(0f, 0f, 3f);
+                break;
+        }
 
-        element.Text = "Kitchen 厨房";
         _host.Step();
+
         Assert.Same(mesh, Assert.Single(TextDraws()).Mesh);
-        Assert.NotEqual(version, mesh.Version);
+        var first = change == "order" ? kitchen : hall;
+        var second = change == "order" ? hall : kitchen;
+        Assert.Equal([.. WorldPositions(first), .. WorldPositions(second)], mesh.Vertices);
+        Assert.Equal(change == "colour", mesh.Colors.Contains(Color.Red));
+        if (change == "nothing")
+        {
+            Assert.Equal(version, mesh.Version);
+        }
+        else
+        {
+            Assert.NotEqual(version, mesh.Version);
+        }
+    }
+
+    [Fact]
+    public void TheBatchIsDestroyedWhenNoElementIsLeftToDraw()
+    {
+        var element = NewElement("Kitchen", Vector3.Zero);
+        _host.Step();
+        var mesh = Assert.Single(TextDraws()).Mesh!;
 
         EngineObject.Destroy(element.GameObject);
         _host.Step();
@@ -127,7 +175,7 @@ public sealed class TextElementFeatureTests : IDisposable
     }
 
     [Fact]
-    public void AnElementDestroyedWithTheCameraHasItsMeshDestroyedOnTheNextFrameThoughNothingIsDrawn()
+    public void AnElementDestroyedWithTheCameraHasItsBatchDestroyedOnTheNextFrameThoughNothingIsDrawn()
     {
         var element = NewElement("Kitchen", Vector3.Zero);
         _host.Step();
@@ -144,17 +192,17 @@ public sealed class TextElementFeatureTests : IDisposable
     [Fact]
     public void AnElementBuiltBeforeAGlyphGrewTheAtlasInTheSameFrameIsRebuiltAgainstTheGrownAtlas()
     {
-        var first = NewElement("AB", new Vector3(0f, 2f, 0f));
+        // The farther element is built first and drawn first.
+        var first = NewElement("AB", new Vector3(0f, 2f, 1f));
         NewElement("正在初始化热更新资源加载失败请稍后再试", new Vector3(0f, -2f, 0f));
         var height = _atlas.Texture.Height;
 
         _host.Step();
 
         Assert.True(_atlas.Texture.Height > height, "the second element did not grow the atlas");
-        var drawn = TextDraws().Single(c => c.Mesh!.Name == "Text AB").Mesh!;
-        var expected = new TextMesh();
-        new TextMeshBuilder(TestFonts.Library, _atlas).Build(first, expected);
-        Assert.Equal(expected.Vertices.Select(v => v.Uv), drawn.Uv);
+        var expected = Quads(first).Vertices.Select(v => v.Uv).ToList();
+        var drawn = Assert.Single(TextDraws()).Mesh!;
+        Assert.Equal(expected, drawn.Uv.Take(expected.Count));
     }
 
     private static TextElement NewElement(string text, Vector3 position)
@@ -167,6 +215,18 @@ public sealed class TextElementFeatureTests : IDisposable
         element.Alignment = TextAnchor.MiddleCenter;
         return element;
     }
+
+    private TextMesh Quads(TextElement element)
+    {
+        var quads = new TextMesh();
+        new TextMeshBuilder(TestFonts.Library, _atlas).Build(element, quads);
+        return quads;
+    }
+
+    private IEnumerable<Vector4> Colors(TextElement element) => Quads(element).Vertices.Select(v => v.Color);
+
+    private Vector3[] WorldPositions(TextElement element) =>
+        Quads(element).Vertices.Select(v => Vector3.Transform(v.Position, element.Transform.LocalToWorldMatrix)).ToArray();
 
     private List<RenderCommand> TextDraws() =>
         _backend.Commands.Where(c => c.ListName == "Text Elements").Select(c => c.Command).ToList();
