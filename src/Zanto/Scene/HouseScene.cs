@@ -284,6 +284,7 @@ public sealed class HouseScene
         Readings.Clear();
         Lighting.Clear();
         EngineObject.Destroy(Root);
+        DeviceMaterials.Clear();
     }
 
     internal void AddFloor(FloorView floor)
@@ -328,7 +329,7 @@ public sealed class HouseScene
         var device = view.Data;
         // In the illumination scene everything but the lights sinks into the dark.
         var dim = Mode == HouseSceneMode.Illumination && !DeviceLook.Glows(device) ? DimFactor : 1f;
-        view.Body.SharedMaterial = DeviceMaterials.For(device, dim);
+        view.Body.SharedMaterial = DeviceMaterials.Use(view.Body.SharedMaterial, device, dim);
         view.Body.Transform.LocalScale = DeviceLook.BodyScale(device);
         UpdatePickBounds(view);
         view.Body.RenderingLayerMask = Mode == HouseSceneMode.Security && device.Type is DeviceType.Camera or DeviceType.Lock or DeviceType.Sensor

@@ -198,7 +198,7 @@ public static class HouseSceneBuilder
         root.Transform.Position = device.Position with { Y = floor.Data.Elevation + device.Position.Y };
 
         var mesh = device.Type == DeviceType.Light ? meshes.Sphere : meshes.Cube;
-        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, materials.For(device));
+        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, materials.Use(null, device));
         body.Transform.SetParent(root.Transform);
         body.Transform.LocalPosition = Vector3.Zero;
 
