@@ -12,7 +12,7 @@ public sealed class HostRecordingTests
         try
         {
             var recording = Path.Combine(dir.FullName, "session.jsonl");
-            var first = PlayerProcess.Run(["--headless", "--frames", "120", "--record", recording]);
+            var first = BuiltPlayer.Launcher.Run(["--headless", "--frames", "120", "--record", recording]);
             Assert.Equal(0, first.ExitCode);
 
             var records = File.ReadAllLines(recording).Select(JObject.Parse).ToList();
@@ -23,7 +23,7 @@ public sealed class HostRecordingTests
             Assert.Contains(inbound, o => (string?)o["methodName"] == "InitData");
             Assert.True(records.IndexOf(records.First(r => (string?)r["dir"] == "out")) < records.IndexOf(records.First(r => (string?)r["dir"] == "in")), "the module announces itself before the host answers");
 
-            var replay = PlayerProcess.Run(["--headless", "--frames", "120", "--host", recording]);
+            var replay = BuiltPlayer.Launcher.Run(["--headless", "--frames", "120", "--host", recording]);
             Assert.Equal(0, replay.ExitCode);
             Assert.Contains(replay.StdoutLines.Concat(replay.StderrLines), l => l.Contains("[SceneLoaderManager] built 示例之家 Demo House", StringComparison.Ordinal));
 
@@ -54,7 +54,7 @@ public sealed class HostRecordingTests
         {
             var recording = Path.Combine(dir.FullName, "stdio.jsonl");
             const string call = "{\"callId\":\"1\",\"methodName\":\"PrintMessage\",\"parameter\":\"recorded\"}";
-            var output = PlayerProcess.Run(["--headless", "--host", "stdio", "--no-relay", "--record", recording], stdin: call + "\n");
+            var output = BuiltPlayer.Launcher.Run(["--headless", "--host", "stdio", "--no-relay", "--record", recording], stdin: call + "\n");
 
             Assert.Equal(0, output.ExitCode);
             var records = File.ReadAllLines(recording).Select(JObject.Parse).ToList();

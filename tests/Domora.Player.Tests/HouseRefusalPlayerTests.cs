@@ -24,7 +24,7 @@ public sealed class HouseRefusalPlayerTests
         ]);
         try
         {
-            var output = PlayerProcess.Run(["--headless", "--no-relay", "--frames", "300", "--log-format", "json", "--host", script]);
+            var output = BuiltPlayer.Launcher.Run(["--headless", "--no-relay", "--frames", "300", "--log-format", "json", "--host", script]);
 
             Assert.Equal(0, output.ExitCode);
             var log = output.StderrLines.Select(JObject.Parse).Select(o => ((string)o["level"]!, (string)o["message"]!)).ToList();

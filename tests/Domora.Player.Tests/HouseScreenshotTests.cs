@@ -104,7 +104,7 @@ public sealed partial class HouseScreenshotTests
         var path = Path.Combine(dir.FullName, name + ".png");
         try
         {
-            var run = PlayerProcess.Run([.. args, "--size", size, "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" }, timeoutSeconds: 120);
+            var run = BuiltPlayer.Launcher.Run([.. args, "--size", size, "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" }, timeoutSeconds: 120);
             Assert.Equal(0, run.ExitCode);
             if (keep && Environment.GetEnvironmentVariable("DOMORA_SCREENSHOTS") is { Length: > 0 } folder)
             {

@@ -27,8 +27,8 @@ public sealed partial class OnDemandPlayerTests
             var continuousShot = Path.Combine(dir, "continuous.png");
             var onDemandShot = Path.Combine(dir, "on-demand.png");
 
-            var continuous = PlayerProcess.Run(["--size", "320x240", "--frames", "240", "--host", script, "--render", "continuous", "--report-frames", "--screenshot", continuousShot], environment: Offscreen);
-            var onDemand = PlayerProcess.Run(["--size", "320x240", "--frames", "240", "--host", script, "--screenshot", onDemandShot], environment: new Dictionary<string, string>(Offscreen) { ["DOMORA_REPORT_FRAMES"] = "1" });
+            var continuous = BuiltPlayer.Launcher.Run(["--size", "320x240", "--frames", "240", "--host", script, "--render", "continuous", "--report-frames", "--screenshot", continuousShot], environment: Offscreen);
+            var onDemand = BuiltPlayer.Launcher.Run(["--size", "320x240", "--frames", "240", "--host", script, "--screenshot", onDemandShot], environment: new Dictionary<string, string>(Offscreen) { ["DOMORA_REPORT_FRAMES"] = "1" });
 
             Assert.Equal((0, 0), (continuous.ExitCode, onDemand.ExitCode));
             Assert.Contains(onDemand.StderrLines, l => l.Contains("[BridgeAction] WholeHouseEnter", StringComparison.Ordinal));
@@ -54,7 +54,7 @@ public sealed partial class OnDemandPlayerTests
     [Fact]
     public void ABadRenderModeIsRefusedWithTheOptionNamed()
     {
-        var output = PlayerProcess.Run(["--render", "sometimes"], environment: Offscreen);
+        var output = BuiltPlayer.Launcher.Run(["--render", "sometimes"], environment: Offscreen);
 
         Assert.NotEqual(0, output.ExitCode);
         Assert.Contains(output.StderrLines, l => l.Contains("--render takes continuous or on-demand", StringComparison.Ordinal));

@@ -58,7 +58,7 @@ public sealed class PlayerFolderCopy : IDisposable
     public PlayerOutput Run(string[] args, Dictionary<string, string>? environment = null)
     {
         var env = new Dictionary<string, string>(environment ?? new()) { ["HOME"] = Home, ["XDG_CONFIG_HOME"] = "", ["XDG_CACHE_HOME"] = "" };
-        return PlayerProcess.Run(args, environment: env, timeoutSeconds: 120, playerDll: Path.Combine(Folder, "Domora.Player.dll"));
+        return new PlayerLauncher(Path.Combine(Folder, "Domora.Player.dll")).Run(args, environment: env, timeoutSeconds: 120);
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

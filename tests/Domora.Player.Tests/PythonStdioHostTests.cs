@@ -18,7 +18,7 @@ public sealed class PythonStdioHostTests
             StandardErrorEncoding = Encoding.UTF8,
             WorkingDirectory = root,
         };
-        foreach (var a in new[] { Path.Combine(root, "samples", "hosts", "python", "stdio_host.py"), "--player", PlayerProcess.PlayerDll, "--settle", "3" })
+        foreach (var a in new[] { Path.Combine(root, "samples", "hosts", "python", "stdio_host.py"), "--player", BuiltPlayer.Dll, "--settle", "3" })
         {
             info.ArgumentList.Add(a);
         }

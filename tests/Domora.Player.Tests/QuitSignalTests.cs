@@ -12,7 +12,7 @@ public sealed class QuitSignalTests
     {
         string[] args = mode == "headless" ? ["--headless", "--frames", "150"] : ["--size", "160x120", "--frames", "150"];
 
-        var output = PlayerProcess.Run(args, environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" });
+        var output = BuiltPlayer.Launcher.Run(args, environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" });
 
         Assert.Equal(0, output.ExitCode);
         var afterLoad = output.StderrLines.SkipWhile(l => !l.Contains("[SceneLoaderManager] 欢迎回家", StringComparison.Ordinal)).ToList();
@@ -30,7 +30,7 @@ public sealed class QuitSignalTests
         {
             var lines = new ConcurrentQueue<string>();
             using var loaded = new ManualResetEventSlim();
-            using var process = Process.Start(PlayerProcess.StartInfo(["--headless"], new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache }))!;
+            using var process = Process.Start(BuiltPlayer.Launcher.StartInfo(["--headless"], new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache }))!;
             process.ErrorDataReceived += (_, e) =>
             {
                 if (e.Data is { } line)

@@ -53,7 +53,7 @@ public sealed class RelayOptionTests
             }
         });
 
-        var output = PlayerProcess.Run(["--headless", "--host", "stdio", "--log-format", "json", "--frames", "120", "--relay", "127.0.0.1:" + port]);
+        var output = BuiltPlayer.Launcher.Run(["--headless", "--host", "stdio", "--log-format", "json", "--frames", "120", "--relay", "127.0.0.1:" + port]);
         listener.Stop();
 
         Assert.Equal(0, output.ExitCode);
@@ -68,7 +68,7 @@ public sealed class RelayOptionTests
     [Fact]
     public void NoRelayLeavesTheClientSwitchedOff()
     {
-        var output = PlayerProcess.Run(["--headless", "--host", "stdio", "--log-format", "json", "--frames", "30", "--no-relay"]);
+        var output = BuiltPlayer.Launcher.Run(["--headless", "--host", "stdio", "--log-format", "json", "--frames", "30", "--no-relay"]);
 
         Assert.Equal(0, output.ExitCode);
         var messages = output.StderrLines.Select(l => (string)JObject.Parse(l)["message"]!).ToList();

@@ -19,7 +19,7 @@ public sealed class StartFailureTests
             File.WriteAllText(Path.Combine(copy.Shaders, "Lit.shader.json"), "{ not a shader");
         }
 
-        var output = PlayerProcess.Run([.. HeadlessJson, "--frames", "20"], playerDll: copy.Dll);
+        var output = new PlayerLauncher(copy.Dll).Run([.. HeadlessJson, "--frames", "20"]);
 
         Assert.Equal(0, output.ExitCode);
         Assert.All(output.StderrLines, l => JObject.Parse(l));
@@ -37,8 +37,8 @@ public sealed class StartFailureTests
     [MemberData(nameof(Failures))]
     public void AFailedStartIsOneErrorEntryInTheChosenFormatAndItsExitCode(string[] args, int exitCode, string message)
     {
-        var json = PlayerProcess.Run([.. HeadlessJson, .. args]);
-        var text = PlayerProcess.Run(["--headless", .. args]);
+        var json = BuiltPlayer.Launcher.Run([.. HeadlessJson, .. args]);
+        var text = BuiltPlayer.Launcher.Run(["--headless", .. args]);
 
         Assert.Equal((exitCode, exitCode), (json.ExitCode, text.ExitCode));
         var entry = JObject.Parse(Assert.Single(json.StderrLines));
@@ -57,7 +57,7 @@ public sealed class StartFailureTests
     [MemberData(nameof(MissingFiles))]
     public void AMissingFileIsReportedBeforeTheWindowCanFailToOpen(string[] args, string message)
     {
-        var output = PlayerProcess.Run([.. args, "--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
+        var output = BuiltPlayer.Launcher.Run([.. args, "--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
 
         Assert.Equal(1, output.ExitCode);
         Assert.Equal("[error] " + message, Assert.Single(output.StderrLines));

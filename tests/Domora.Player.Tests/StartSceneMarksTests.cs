@@ -13,7 +13,7 @@ public sealed class StartSceneMarksTests
         ImageResult shot;
         try
         {
-            var run = PlayerProcess.Run(["--feature-demos", "--size", "320x240", "--frames", "10", "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" });
+            var run = BuiltPlayer.Launcher.Run(["--feature-demos", "--size", "320x240", "--frames", "10", "--screenshot", path], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" });
             Assert.Equal(0, run.ExitCode);
             shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
         }

@@ -30,7 +30,7 @@ public sealed partial class StdioFloodTests
         // frame budget keeps every frame short while the calls queue up (unbudgeted: seconds).
         const int calls = 2000;
         var pad = ",\"pad\":\"" + new string('x', 64 * 1024) + "\"";
-        using var player = LivePlayer.Start(Args, keepStderr: l => l.StartsWith(Received, StringComparison.Ordinal) || IsStats(l));
+        using var player = BuiltPlayer.Launcher.Start(Args, keepStderr: l => l.StartsWith(Received, StringComparison.Ordinal) || IsStats(l));
         var call = new StringBuilder();
         for (var i = 0; i < calls; i++)
         {
@@ -53,7 +53,7 @@ public sealed partial class StdioFloodTests
     public void ALineOverTheLimitIsRefusedByItsLengthWithoutBeingHeldAndTheNextCallIsServed()
     {
         const int length = 64 * 1024 * 1024;
-        using var player = LivePlayer.Start(Args);
+        using var player = BuiltPlayer.Launcher.Start(Args);
         var block = new byte[1024 * 1024];
         Array.Fill(block, (byte)'x');
         for (var written = 0; written < length; written += block.Length)
@@ -79,7 +79,7 @@ public sealed partial class StdioFloodTests
     {
         var line = PrintMessage(new string('m', 100 - PrintMessage("").Length + 1));
         Assert.Equal(101, Encoding.UTF8.GetByteCount(line));
-        using var player = LivePlayer.Start([.. Args, "--max-line-bytes", limit.ToString(CultureInfo.InvariantCulture)]);
+        using var player = BuiltPlayer.Launcher.Start([.. Args, "--max-line-bytes", limit.ToString(CultureInfo.InvariantCulture)]);
         player.Write(line + PrintMessage("next"));
         player.CloseInput();
 
@@ -92,7 +92,7 @@ public sealed partial class StdioFloodTests
     [Fact]
     public void ALeadingByteOrderMarkIsSkippedSoTheFirstCallIsServed()
     {
-        using var player = LivePlayer.Start(Args);
+        using var player = BuiltPlayer.Launcher.Start(Args);
         player.Write("\uFEFF" + PrintMessage("first") + PrintMessage("second"));
         player.CloseInput();
 
@@ -105,7 +105,7 @@ public sealed partial class StdioFloodTests
     [Fact]
     public void AClosedStandardOutputIsOneFailedHostCallAndANonZeroExitStatingWhy()
     {
-        using var player = LivePlayer.Start(Args, closeStdout: true);
+        using var player = BuiltPlayer.Launcher.Start(Args, closeStdout: true);
 
         // Input stays open: the player must end on its own, and later outbound calls must not log again.
         player.Write(PrintMessage("while the host is gone"));

@@ -21,7 +21,7 @@ public sealed class StdioPlayerTests
             "{\"callId\":\"4\",\"methodName\":\"SunshadeSceneEnter\",\"parameter\":\"\"}",
             "{\"callId\":\"5\",\"methodName\":\"PrintMessage\",\"parameter\":\"after the bad ones\"}") + "\n";
 
-        var output = PlayerProcess.Run(StdioArgs, input);
+        var output = BuiltPlayer.Launcher.Run(StdioArgs, input);
 
         Assert.Equal(0, output.ExitCode);
         var init = JObject.Parse(output.StdoutLines[0]);
@@ -46,7 +46,7 @@ public sealed class StdioPlayerTests
     [Fact]
     public void AFrameCountRunsThatManyFramesAndQuitsWithoutWaitingForInputToEnd()
     {
-        var output = PlayerProcess.Run([.. StdioArgs, "--frames", "5"], stdin: null);
+        var output = BuiltPlayer.Launcher.Run([.. StdioArgs, "--frames", "5"], stdin: null);
         Assert.Equal(0, output.ExitCode);
         Assert.Single(output.StdoutLines);
     }
@@ -67,7 +67,7 @@ public sealed class StdioPlayerTests
     [InlineData("--device-id", "two words", "--device-id takes a text without spaces")]
     public void BadOptionsFailWithOneClearLine(string option, string value, string expected)
     {
-        var output = PlayerProcess.Run(["--headless", option, value]);
+        var output = BuiltPlayer.Launcher.Run(["--headless", option, value]);
         Assert.Equal(2, output.ExitCode);
         Assert.Contains(expected, Assert.Single(output.StderrLines), StringComparison.Ordinal);
     }
@@ -75,7 +75,7 @@ public sealed class StdioPlayerTests
     [Fact]
     public void TheLargestLineLimitIsAccepted()
     {
-        var output = PlayerProcess.Run([.. StdioArgs, "--no-relay", "--max-line-bytes", "1000000000"], "{\"callId\":\"1\",\"methodName\":\"PrintMessage\",\"parameter\":\"within\"}\n");
+        var output = BuiltPlayer.Launcher.Run([.. StdioArgs, "--no-relay", "--max-line-bytes", "1000000000"], "{\"callId\":\"1\",\"methodName\":\"PrintMessage\",\"parameter\":\"within\"}\n");
 
         Assert.Equal(0, output.ExitCode);
         Assert.Contains(LogEntries(output), e => e is ("info", "Unity received message from Native: within"));
@@ -84,7 +84,7 @@ public sealed class StdioPlayerTests
     [Fact]
     public void FrameReportsAreLoggedInHeadlessRunsToo()
     {
-        var output = PlayerProcess.Run(["--headless", "--no-relay", "--log-format", "json", "--frames", "100", "--report-frames"]);
+        var output = BuiltPlayer.Launcher.Run(["--headless", "--no-relay", "--log-format", "json", "--frames", "100", "--report-frames"]);
 
         Assert.Equal(0, output.ExitCode);
         Assert.Contains(LogEntries(output), e => e.Level == "info" && System.Text.RegularExpressions.Regex.IsMatch(e.Message, @"^frames: \d+ drawn, \d+ skipped, work mean [\d.]+ ms, worst [\d.]+ ms$"));
@@ -93,7 +93,7 @@ public sealed class StdioPlayerTests
     [Fact]
     public void TheDeviceIdOptionSetsTheIdentityCode()
     {
-        var output = PlayerProcess.Run([.. StdioArgs, "--frames", "5", "--relay", "127.0.0.1:1", "--device-id", "second-player-b2b2"]);
+        var output = BuiltPlayer.Launcher.Run([.. StdioArgs, "--frames", "5", "--relay", "127.0.0.1:1", "--device-id", "second-player-b2b2"]);
 
         Assert.Equal(0, output.ExitCode);
         var log = LogEntries(output);

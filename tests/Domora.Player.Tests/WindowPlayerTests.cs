@@ -35,8 +35,8 @@ public sealed class WindowPlayerTests
         var topDown = Path.Combine(dir.Path, "top-down.png");
         var perspective = Path.Combine(dir.Path, "perspective.png");
 
-        var first = PlayerProcess.Run(["--size", "320x240", "--frames", "30", "--screenshot", topDown], environment: Offscreen);
-        var second = PlayerProcess.Run(["--size", "320x240", "--frames", "180", "--host", script, "--screenshot", perspective], environment: Offscreen);
+        var first = BuiltPlayer.Launcher.Run(["--size", "320x240", "--frames", "30", "--screenshot", topDown], environment: Offscreen);
+        var second = BuiltPlayer.Launcher.Run(["--size", "320x240", "--frames", "180", "--host", script, "--screenshot", perspective], environment: Offscreen);
 
         Assert.Equal(0, first.ExitCode);
         Assert.Equal(0, second.ExitCode);
@@ -51,7 +51,7 @@ public sealed class WindowPlayerTests
     public void AJsonLogHoldsOnlyJsonEntriesWithTheirUtcTimeAndSdlsOwnLinesAmongThem()
     {
         var before = DateTime.UtcNow.AddSeconds(-1);
-        var output = PlayerProcess.Run(["--size", "160x120", "--frames", "2", "--no-relay", "--log-format", "json"], environment: new Dictionary<string, string>(Offscreen) { ["SDL_LOGGING"] = "*=verbose" });
+        var output = BuiltPlayer.Launcher.Run(["--size", "160x120", "--frames", "2", "--no-relay", "--log-format", "json"], environment: new Dictionary<string, string>(Offscreen) { ["SDL_LOGGING"] = "*=verbose" });
 
         Assert.Equal(0, output.ExitCode);
         var entries = output.StderrLines.Select(TextEntry).ToList();
@@ -66,7 +66,7 @@ public sealed class WindowPlayerTests
     [Fact]
     public void WaylandsOwnLinesComeThroughTheLogToo()
     {
-        var output = PlayerProcess.Run(["--frames", "2", "--no-relay", "--log-format", "json"], environment: new Dictionary<string, string>
+        var output = BuiltPlayer.Launcher.Run(["--frames", "2", "--no-relay", "--log-format", "json"], environment: new Dictionary<string, string>
         {
             ["SDL_VIDEO_DRIVER"] = "wayland",
             ["WAYLAND_DISPLAY"] = "wayland-0",
@@ -82,7 +82,7 @@ public sealed class WindowPlayerTests
     [Fact]
     public void AWindowThatCannotBeCreatedGivesOneErrorLineAndAFailingExitCode()
     {
-        var output = PlayerProcess.Run(["--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
+        var output = BuiltPlayer.Launcher.Run(["--frames", "5"], environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "no-such-driver" });
         Assert.NotEqual(0, output.ExitCode);
         Assert.Single(output.StderrLines, l => l.Contains("cannot open the window", StringComparison.Ordinal));
     }
@@ -95,13 +95,13 @@ public sealed class WindowPlayerTests
         var blocked = Path.Combine(dir.Path, "not-a-folder");
         File.WriteAllText(blocked, "");
 
-        var kept = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = cache });
-        var without = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = blocked });
+        var kept = BuiltPlayer.Launcher.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = cache });
+        var without = BuiltPlayer.Launcher.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = blocked });
         var relative = Path.Combine(AppContext.BaseDirectory, "relative-cache");
         PlayerOutput relativeRun;
         try
         {
-            relativeRun = PlayerProcess.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = "relative-cache" });
+            relativeRun = BuiltPlayer.Launcher.Run(["--size", "160x120", "--frames", "2"], environment: new Dictionary<string, string>(Offscreen) { ["XDG_CACHE_HOME"] = "relative-cache" });
             Assert.False(Directory.Exists(Path.Combine(relative, "domora")), "a relative cache folder must not put the profile in the working folder");
         }
         finally

@@ -34,7 +34,7 @@ public sealed class WindowRestartTests
             var input = Path.Combine(dir, "f5.input");
             File.WriteAllLines(input, script);
 
-            var run = PlayerProcess.Run(
+            var run = BuiltPlayer.Launcher.Run(
                 ["--size", "1280x720", "--frames", "620", "--input", input],
                 environment: new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen" },
                 timeoutSeconds: 90);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Domora.Player.Tests;
+namespace Domora.Testing;
 
 /// <summary>
 /// A running player process that a test feeds while it runs: standard input as raw bytes, standard
@@ -16,24 +16,9 @@ public sealed class LivePlayer : IDisposable
     private readonly Thread _stderrReader;
     private readonly Thread? _stdoutReader;
 
-    private LivePlayer(IEnumerable<string> args, bool closeStdout, Func<string, bool>? keepStderr)
+    internal LivePlayer(ProcessStartInfo info, bool closeStdout, Func<string, bool>? keepStderr)
     {
         _keep = keepStderr ?? (_ => true);
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            StandardOutputEncoding = Encoding.UTF8,
-            StandardErrorEncoding = Encoding.UTF8,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(PlayerProcess.PlayerDll);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
         _process = Process.Start(info) ?? throw new InvalidOperationException("could not start the player");
         if (closeStdout)
         {
@@ -73,10 +58,6 @@ public sealed class LivePlayer : IDisposable
             }
         }
     }
-
-    /// <param name="keepStderr">Which standard error lines to keep; all when null.</param>
-    public static LivePlayer Start(IEnumerable<string> args, bool closeStdout = false, Func<string, bool>? keepStderr = null) =>
-        new(args, closeStdout, keepStderr);
 
     /// <summary>Writes text as UTF-8 without a byte-order mark.</summary>
     public void Write(string text) => Input.Write(Encoding.UTF8.GetBytes(text));

@@ -1,21 +1,23 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Domora.Player.Tests;
+namespace Domora.Testing;
 
 /// <summary>Result of one player process run.</summary>
 public sealed record PlayerOutput(int ExitCode, string[] StdoutLines, string[] StderrLines);
 
-/// <summary>Starts the built player as a separate process, as a host or a person would.</summary>
-public static class PlayerProcess
+/// <summary>
+/// Starts a built player as a separate process, as a host or a person would: run to its exit with the
+/// output captured, or started live for a test that feeds and reads it while it runs.
+/// </summary>
+/// <param name="playerDll">The player's entry assembly; each test project knows where its build puts it.</param>
+public sealed class PlayerLauncher(string playerDll)
 {
-    /// <summary>The player's entry assembly, copied beside the tests by the project reference.</summary>
-    public static string PlayerDll => Path.Combine(AppContext.BaseDirectory, "Domora.Player.dll");
+    public string PlayerDll { get; } = playerDll;
 
-    /// <param name="playerDll">Another copy of the player to run (a changed output folder); null runs <see cref="PlayerDll"/>.</param>
-    public static PlayerOutput Run(IEnumerable<string> args, string? stdin = null, IDictionary<string, string>? environment = null, int timeoutSeconds = 60, string? playerDll = null)
+    public PlayerOutput Run(IEnumerable<string> args, string? stdin = null, IDictionary<string, string>? environment = null, int timeoutSeconds = 60)
     {
-        var info = StartInfo(args, environment, playerDll);
+        var info = StartInfo(args, environment);
         using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the player");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -35,8 +37,13 @@ public static class PlayerProcess
         return new PlayerOutput(process.ExitCode, Lines(stdout.Result), Lines(stderr.Result));
     }
 
+    /// <param name="closeStdout">Close the host's reading end before the player writes its first line.</param>
+    /// <param name="keepStderr">Which standard error lines to keep; all when null.</param>
+    public LivePlayer Start(IEnumerable<string> args, bool closeStdout = false, Func<string, bool>? keepStderr = null) =>
+        new(StartInfo(args), closeStdout, keepStderr);
+
     /// <summary>How the player is started: its standard streams redirected as UTF-8, in its own folder.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment = null, string? playerDll = null)
+    public ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -46,9 +53,9 @@ public static class PlayerProcess
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
             StandardInputEncoding = new UTF8Encoding(false),
-            WorkingDirectory = Path.GetDirectoryName(playerDll) ?? AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(PlayerDll)!,
         };
-        info.ArgumentList.Add(playerDll ?? PlayerDll);
+        info.ArgumentList.Add(PlayerDll);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
