@@ -30,7 +30,8 @@ public sealed class PlayerLauncher(string playerDll)
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the player did not exit within {timeoutSeconds} s; stderr so far: {stderr}");
+            process.WaitForExit();
+            throw new TimeoutException($"the player did not exit within {timeoutSeconds} s; stderr so far: {stderr.GetAwaiter().GetResult()}");
         }
 
         process.WaitForExit();
