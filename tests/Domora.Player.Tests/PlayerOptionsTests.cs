@@ -12,7 +12,7 @@ public sealed partial class PlayerOptionsTests
         section = section[..section.IndexOf("\n#", 1, StringComparison.Ordinal)];
         var listed = ReadmeRow().Matches(section).Select(m => m.Groups[1].Value.Replace("\\|", "|", StringComparison.Ordinal)).ToList();
 
-        Assert.Equal(PlayerOptions.Table.Options.Select(o => o.Spec).Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
+        Assert.Equal(PlayerOptions.Table.Options.Select(o => o.Usage).Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed partial class PlayerOptionsTests
     {
         foreach (var option in PlayerOptions.Table.Options)
         {
-            Assert.Single(Regex.Matches(PlayerSettings.Usage, "^  " + Regex.Escape(option.Spec) + "( |$)", RegexOptions.Multiline));
+            Assert.Single(Regex.Matches(PlayerSettings.Usage, "^  " + Regex.Escape(option.Usage) + "( |$)", RegexOptions.Multiline));
             Assert.Contains(option.Help.Split('\n')[0], PlayerSettings.Usage, StringComparison.Ordinal);
         }
     }

@@ -8,7 +8,7 @@ namespace Domora.Engine.CommandLine;
 /// </summary>
 public sealed class CommandLineTable<TSettings>
 {
-    /// <summary>Help text starts in this column; a longer option spec puts it on the next line.</summary>
+    /// <summary>Help text starts in this column; a longer option with its value puts it on the next line.</summary>
     private const int HelpColumn = 26;
 
     private readonly Dictionary<string, CommandOption<TSettings>> _byName = new(StringComparer.Ordinal);
@@ -72,16 +72,16 @@ public sealed class CommandLineTable<TSettings>
         var indent = new string(' ', HelpColumn);
         foreach (var option in options)
         {
-            var spec = "  " + option.Spec;
+            var usage = "  " + option.Usage;
             var help = option.Help.Split('\n');
             text.Append('\n');
-            if (spec.Length + 2 > HelpColumn)
+            if (usage.Length + 2 > HelpColumn)
             {
-                text.Append(spec).Append('\n').Append(indent).Append(help[0]);
+                text.Append(usage).Append('\n').Append(indent).Append(help[0]);
             }
             else
             {
-                text.Append(spec.PadRight(HelpColumn)).Append(help[0]);
+                text.Append(usage.PadRight(HelpColumn)).Append(help[0]);
             }
 
             foreach (var line in help.Skip(1))

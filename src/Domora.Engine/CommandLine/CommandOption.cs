@@ -17,5 +17,5 @@ public sealed record CommandOption<TSettings>(string Name, string? Value, string
         new(name, value, help, apply, []);
 
     /// <summary>The option as the usage text and the README show it: its name and the value's placeholder.</summary>
-    public string Spec => Value is null ? Name : Name + " " + Value;
+    public string Usage => Value is null ? Name : Name + " " + Value;
 }
