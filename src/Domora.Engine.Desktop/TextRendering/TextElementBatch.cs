@@ -15,6 +15,13 @@ internal sealed class TextElementBatch : IDisposable
 {
     private readonly List<Part> _built = new();
 
+    // The mesh's channels, rewritten in place while the glyph counts stay: a moving camera turns the
+    // icons' words every frame, and that must not allocate four arrays a frame.
+    private Vector3[] _positions = [];
+    private Vector2[] _uv = [];
+    private Color[] _colors = [];
+    private uint[] _indices = [];
+
     /// <summary>The combined mesh, drawn at the identity transform.</summary>
     public Mesh Mesh { get; } = new() { Name = "Text Elements" };
 
@@ -63,10 +70,10 @@ internal sealed class TextElementBatch : IDisposable
             indexCount += element.Mesh.Indices.Length;
         }
 
-        var positions = new Vector3[vertexCount];
-        var uv = new Vector2[vertexCount];
-        var colors = new Color[vertexCount];
-        var indices = new uint[indexCount];
+        var positions = Sized(ref _positions, vertexCount);
+        var uv = Sized(ref _uv, vertexCount);
+        var colors = Sized(ref _colors, vertexCount);
+        var indices = Sized(ref _indices, indexCount);
         var vertexStart = 0;
         var indexStart = 0;
         _built.Clear();
@@ -98,6 +105,16 @@ internal sealed class TextElementBatch : IDisposable
         Mesh.SetUv(uv);
         Mesh.SetColors(colors);
         Mesh.SetTriangles(indices);
+    }
+
+    private static T[] Sized<T>(ref T[] array, int length)
+    {
+        if (array.Length != length)
+        {
+            array = new T[length];
+        }
+
+        return array;
     }
 
     private readonly record struct Part(Mesh Mesh, int Version, Matrix4x4 Matrix);
