@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -63,7 +62,7 @@ public class RelayProcessThroughputBenchmarks
         _page.Options.SetRequestHeader("Origin", $"http://127.0.0.1:{webPort}");
         await _page.ConnectAsync(new Uri($"ws://127.0.0.1:{webPort}/ws?token={Token}"), CancellationToken.None);
         await _page.SendAsync(Encoding.UTF8.GetBytes("{\"type\":\"pair\",\"code\":\"bench\"}"), WebSocketMessageType.Text, true, CancellationToken.None);
-        await ReceiveMessageAsync(); // "paired"
+        await RelayCallPump.ReceiveMessageAsync(_page, _receive); // "paired"
     }
 
     [GlobalCleanup]
@@ -85,34 +84,8 @@ public class RelayProcessThroughputBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Calls)]
-    public async Task DeviceThroughRelayProcessToSocket()
-    {
-        var writing = _device.GetStream().WriteAsync(_frames).AsTask();
-        _sequences.Next = _firstSequence;
-        while (_sequences.Next < _firstSequence + Calls)
-        {
-            var length = await ReceiveMessageAsync();
-            _sequences.Read(_receive.AsSpan(0, length));
-        }
-
-        await writing;
-    }
-
-    // Pooled, so the client's own waits do not count as allocations of the relay.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<int> ReceiveMessageAsync()
-    {
-        var length = 0;
-        while (true)
-        {
-            var part = await _page.ReceiveAsync(_receive.AsMemory(length), CancellationToken.None);
-            length += part.Count;
-            if (part.EndOfMessage)
-            {
-                return length;
-            }
-        }
-    }
+    public Task DeviceThroughRelayProcessToSocket() =>
+        RelayCallPump.DeliverAsync(_device, _frames, _page, _receive, _sequences, _firstSequence, Calls);
 
     private static int FreePort()
     {

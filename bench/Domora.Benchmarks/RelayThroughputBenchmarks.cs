@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
@@ -49,7 +48,7 @@ public class RelayThroughputBenchmarks
         _socketPage.Options.SetRequestHeader("Origin", $"http://127.0.0.1:{_relay.WebPort}");
         await _socketPage.ConnectAsync(new Uri($"ws://127.0.0.1:{_relay.WebPort}/ws?token={_relay.Token}"), CancellationToken.None);
         await _socketPage.SendAsync(Encoding.UTF8.GetBytes("{\"type\":\"pair\",\"code\":\"bench\"}"), WebSocketMessageType.Text, true, CancellationToken.None);
-        await ReceiveMessageAsync(); // "paired"
+        await RelayCallPump.ReceiveMessageAsync(_socketPage, _receive); // "paired"
 
         _plainListener = new TcpListener(IPAddress.Loopback, 0);
         _plainListener.Start();
@@ -121,18 +120,8 @@ public class RelayThroughputBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Calls)]
-    public async Task DeviceThroughRelayToSocket()
-    {
-        var writing = _device.GetStream().WriteAsync(_frames).AsTask();
-        _sequences.Next = _firstSequence;
-        while (_sequences.Next < _firstSequence + Calls)
-        {
-            var length = await ReceiveMessageAsync();
-            _sequences.Read(_receive.AsSpan(0, length));
-        }
-
-        await writing;
-    }
+    public Task DeviceThroughRelayToSocket() =>
+        RelayCallPump.DeliverAsync(_device, _frames, _socketPage, _receive, _sequences, _firstSequence, Calls);
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public async Task DeviceThroughRelayToToolPage()
@@ -157,23 +146,6 @@ public class RelayThroughputBenchmarks
             ["parameter"] = new JObject { ["text"] = "正在加载程序", ["progress"] = 30, ["sequence"] = sequence },
         };
         return new JObject { ["type"] = "unity_message", ["data"] = data }.ToString().Replace("\r\n", "\n") + "\n";
-    }
-
-    /// <summary>Receives one whole message into the receive buffer and returns its length.</summary>
-    // Pooled, so the client's own waits do not count as allocations of the relay.
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<int> ReceiveMessageAsync()
-    {
-        var length = 0;
-        while (true)
-        {
-            var part = await _socketPage.ReceiveAsync(_receive.AsMemory(length), CancellationToken.None);
-            length += part.Count;
-            if (part.EndOfMessage)
-            {
-                return length;
-            }
-        }
     }
 
     /// <summary>The same frames as the benchmarks send, for the relay-process comparison.</summary>
