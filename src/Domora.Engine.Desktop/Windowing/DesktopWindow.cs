@@ -1,3 +1,4 @@
+using Domora.Engine.Desktop.Platform;
 using Domora.Engine.Desktop.Sdl;
 using Domora.Engine.Platform;
 using SDL;
@@ -37,6 +38,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             throw new ArgumentOutOfRangeException(nameof(width), $"window size must be positive, got {width}x{height}");
         }
 
+        DriverHeapTuning.Apply();
         SdlLog.RouteToEngineLog();
         WaylandLog.RouteToEngineLog();
         SdlCheck.Ok(SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"));
