@@ -9,6 +9,7 @@ namespace Domora.Engine.Rendering;
 public sealed class RenderContext(IRenderBackend backend)
 {
     private readonly List<DrawItem> _items = new();
+    private readonly List<DrawItem> _sorted = new();
     private DrawOrderKey[] _keys = new DrawOrderKey[64];
     private readonly CommandList _draws = new("DrawRenderers");
     private readonly DrawBatches _batches = new();
@@ -81,6 +82,11 @@ public sealed class RenderContext(IRenderBackend backend)
         var visible = cull.VisibleRenderers;
         for (var r = 0; r < visible.Count; r++)
         {
+            if (!filtering.AdmitsLayers(cull.LayerOf(r), cull.RenderingLayersOf(r)))
+            {
+                continue;
+            }
+
             var renderer = visible[r];
             var mesh = renderer.Mesh!;
             var materials = renderer.SharedMaterials;
@@ -89,7 +95,7 @@ public sealed class RenderContext(IRenderBackend backend)
             for (var s = 0; s < count; s++)
             {
                 var own = materials[s];
-                if (own is null || !own.IsAlive || !filtering.Admits(renderer, own.RenderQueue))
+                if (own is null || !own.IsAlive || !filtering.RenderQueueRange.Contains(own.RenderQueue))
                 {
                     continue;
                 }
@@ -128,12 +134,23 @@ public sealed class RenderContext(IRenderBackend backend)
         {
             keys[i] = sorting switch
             {
-                SortingCriteria.CommonOpaque => DrawOrderKey.ByDepth(items[i], farthestFirst: false),
-                SortingCriteria.CommonTransparent => DrawOrderKey.ByDepth(items[i], farthestFirst: true),
-                _ => DrawOrderKey.InOrder(items[i]),
+                SortingCriteria.CommonOpaque => DrawOrderKey.ByDepth(items[i], i, farthestFirst: false),
+                SortingCriteria.CommonTransparent => DrawOrderKey.ByDepth(items[i], i, farthestFirst: true),
+                _ => DrawOrderKey.InOrder(items[i], i),
             };
         }
 
-        keys.Sort(items);
+        // Renderer and sub-mesh make every key unique, so the order is the same however the sort runs.
+        keys.Sort();
+        _sorted.Clear();
+        CollectionsMarshal.SetCount(_sorted, items.Length);
+        var sorted = CollectionsMarshal.AsSpan(_sorted);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            sorted[i] = items[keys[i].Index];
+        }
+
+        sorted.CopyTo(items);
+        _sorted.Clear();
     }
 }
