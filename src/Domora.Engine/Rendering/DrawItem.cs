@@ -15,27 +15,23 @@ internal struct DrawItem
 /// <summary>
 /// A draw item's place in an order, worked out once per item so that sorting compares two integers
 /// instead of calling a comparison on every step: queue and depth in <see cref="Primary"/>, then
-/// renderer registration order and sub-mesh in <see cref="Ties"/>. The keys are sorted on their own,
-/// holding no references, and <see cref="Index"/> says which item each one stands for.
+/// renderer registration order and sub-mesh in <see cref="Ties"/>.
 /// </summary>
-internal readonly struct DrawOrderKey(ulong primary, ulong ties, int index) : IComparable<DrawOrderKey>
+internal readonly struct DrawOrderKey(ulong primary, ulong ties) : IComparable<DrawOrderKey>
 {
     public ulong Primary { get; } = primary;
 
     public ulong Ties { get; } = ties;
 
-    /// <summary>Where the item stood before sorting.</summary>
-    public int Index { get; } = index;
-
     /// <summary>Queue, then nearest first (<paramref name="farthestFirst"/>: farthest first); ties in renderer and sub-mesh order.</summary>
-    public static DrawOrderKey ByDepth(in DrawItem item, int index, bool farthestFirst)
+    public static DrawOrderKey ByDepth(in DrawItem item, bool farthestFirst)
     {
         var depth = OrderedBits(item.Depth);
-        return new DrawOrderKey(((ulong)OrderedBits(item.Queue) << 32) | (farthestFirst ? ~depth : depth), TiesOf(item), index);
+        return new DrawOrderKey(((ulong)OrderedBits(item.Queue) << 32) | (farthestFirst ? ~depth : depth), TiesOf(item));
     }
 
     /// <summary>Renderer registration order, then sub-mesh.</summary>
-    public static DrawOrderKey InOrder(in DrawItem item, int index) => new(0, TiesOf(item), index);
+    public static DrawOrderKey InOrder(in DrawItem item) => new(0, TiesOf(item));
 
     public int CompareTo(DrawOrderKey other)
     {

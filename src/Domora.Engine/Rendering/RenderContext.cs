@@ -9,7 +9,6 @@ namespace Domora.Engine.Rendering;
 public sealed class RenderContext(IRenderBackend backend)
 {
     private readonly List<DrawItem> _items = new();
-    private readonly List<DrawItem> _sorted = new();
     private DrawOrderKey[] _keys = new DrawOrderKey[64];
     private readonly CommandList _draws = new("DrawRenderers");
     private readonly DrawBatches _batches = new();
@@ -134,23 +133,12 @@ public sealed class RenderContext(IRenderBackend backend)
         {
             keys[i] = sorting switch
             {
-                SortingCriteria.CommonOpaque => DrawOrderKey.ByDepth(items[i], i, farthestFirst: false),
-                SortingCriteria.CommonTransparent => DrawOrderKey.ByDepth(items[i], i, farthestFirst: true),
-                _ => DrawOrderKey.InOrder(items[i], i),
+                SortingCriteria.CommonOpaque => DrawOrderKey.ByDepth(items[i], farthestFirst: false),
+                SortingCriteria.CommonTransparent => DrawOrderKey.ByDepth(items[i], farthestFirst: true),
+                _ => DrawOrderKey.InOrder(items[i]),
             };
         }
 
-        // Renderer and sub-mesh make every key unique, so the order is the same however the sort runs.
-        keys.Sort();
-        _sorted.Clear();
-        CollectionsMarshal.SetCount(_sorted, items.Length);
-        var sorted = CollectionsMarshal.AsSpan(_sorted);
-        for (var i = 0; i < keys.Length; i++)
-        {
-            sorted[i] = items[keys[i].Index];
-        }
-
-        sorted.CopyTo(items);
-        _sorted.Clear();
+        keys.Sort(items);
     }
 }
