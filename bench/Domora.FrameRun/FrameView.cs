@@ -21,9 +21,12 @@ internal sealed class FrameView : IDisposable
     private readonly GlBackend _backend;
     private readonly List<double> _work = new();
     private readonly List<double> _steps = new();
+    private readonly List<double> _stepCpu = new();
+    private readonly List<double> _driverCpu = new();
 
     /// <param name="scene">Builds the measured scene instead of the cubes; text elements are drawn with it, as the player draws them.</param>
-    public FrameView(string name, DesktopWindow window, int width, int height, int renderers, int samples, bool features, bool demo, bool instancing, Func<HeadlessFrameRunner, int>? scene = null)
+    /// <param name="merged">Builds the cubes as one merged mesh per material instead of one renderer each: the same geometry for the driver without the engine's per-renderer work.</param>
+    public FrameView(string name, DesktopWindow window, int width, int height, int renderers, int samples, bool features, bool demo, bool instancing, Func<HeadlessFrameRunner, int>? scene = null, bool merged = false)
     {
         Name = name;
         Renderers = renderers;
@@ -41,7 +44,7 @@ internal sealed class FrameView : IDisposable
 
         if (scene is null)
         {
-            Build(renderers, demo);
+            Build(renderers, demo, merged);
         }
         else
         {
@@ -65,20 +68,33 @@ internal sealed class FrameView : IDisposable
 
     public IReadOnlyList<double> Steps => _steps;
 
+    /// <summary>CPU the main thread spent in each step: the step's time less its waits for the driver.</summary>
+    public IReadOnlyList<double> StepCpu => _stepCpu;
+
+    /// <summary>CPU the process's other threads (the software driver's rasterisers) spent during each frame.</summary>
+    public IReadOnlyList<double> DriverCpu => _driverCpu;
+
     /// <summary>Steps, presents, swaps and waits for the driver; keeps the times when <paramref name="keep"/>.</summary>
     public void Frame(DesktopWindow window, int width, int height, bool keep)
     {
         World.Current = _host.World;
         var start = Stopwatch.GetTimestamp();
+        var threadStart = CpuClock.Thread();
+        var processStart = CpuClock.Process();
         _host.Step();
         var stepped = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var stepCpu = CpuClock.Thread() - threadStart;
         _backend.PresentTo(width, height);
         window.Swap();
         window.Gl.Finish();
+        var processCpu = CpuClock.Process() - processStart;
+        var threadCpu = CpuClock.Thread() - threadStart;
         if (keep)
         {
             _work.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
             _steps.Add(stepped);
+            _stepCpu.Add(stepCpu);
+            _driverCpu.Add(processCpu - threadCpu);
         }
     }
 
@@ -91,7 +107,7 @@ internal sealed class FrameView : IDisposable
 
     // A square grid of cubes over the ground, all in view of a top-down camera, with the polygon and
     // x-ray demo on top when asked (its polygons are process-wide, its objects this world's).
-    private static void Build(int count, bool demo)
+    private static void Build(int count, bool demo, bool merged)
     {
         SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
         SceneObjects.CreateMesh("Ground", PrimitiveMeshes.Plane(40f, 40f), DefaultMaterials.Lit(new Color(0.82f, 0.84f, 0.86f)), new Vector3(0f, -0.01f, 0f));
@@ -105,10 +121,23 @@ internal sealed class FrameView : IDisposable
         ];
         var side = (int)Math.Ceiling(Math.Sqrt(count));
         var spacing = 36f / side;
+        var merger = new StaticMeshMerger();
         for (var i = 0; i < count; i++)
         {
             var position = new Vector3(((i % side) - (side / 2f)) * spacing, 0.125f, ((i / side) - (side / 2f)) * spacing);
-            SceneObjects.CreateMesh($"Cube {i}", cube, materials[i % materials.Length], position);
+            if (merged)
+            {
+                merger.Add(cube, Matrix4x4.CreateTranslation(position), materials[i % materials.Length]);
+            }
+            else
+            {
+                SceneObjects.CreateMesh($"Cube {i}", cube, materials[i % materials.Length], position);
+            }
+        }
+
+        foreach (var part in merger.Build("Cubes"))
+        {
+            SceneObjects.CreateMesh(part.Mesh.Name, part.Mesh, part.Material, Vector3.Zero);
         }
 
         if (demo)

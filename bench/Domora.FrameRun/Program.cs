@@ -2,7 +2,8 @@
 // (one mesh, four materials) take turns frame by frame in one process, so a load on the machine hits
 // them alike; each frame's work is stepping the world (which draws every frame here), presenting,
 // swapping and waiting for the driver to finish. Prints min/median/max per scene and the ratio of
-// the medians against the first scene.
+// the medians against the first scene, with the main thread's CPU in the step (the rest of the step is
+// waiting for the driver) and the CPU the driver's own threads spent on the frame.
 //
 //   (default)     1,000 against 10,000 renderers, the player's features with the polygon and x-ray demo.
 //   --features    1,000 renderers with the features present but nothing requested, against none.
@@ -11,6 +12,8 @@
 //                 and a room selected, against a 4-room house built the same way, and the large house
 //                 without device icons, without icons and room names, and without those and
 //                 the devices (what each kind adds).
+//   --merged      adds the 10,000 cubes merged into one mesh per material to the default pair: the same
+//                 geometry for the driver without the engine's per-renderer work.
 //   --no-demo     leaves the demo's polygons and x-ray object out (default and --msaa-cost).
 //   --msaa N      samples of the frame target (default 4); --no-instancing draws one renderer at a time.
 using System.Globalization;
@@ -26,6 +29,7 @@ var instancing = !args.Contains("--no-instancing");
 var comparingFeatures = args.Contains("--features");
 var comparingMsaa = args.Contains("--msaa-cost");
 var comparingHouses = args.Contains("--house");
+var withMerged = args.Contains("--merged");
 var demo = !args.Contains("--no-demo");
 var samples = args.SkipWhile(a => a != "--msaa").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(4);
 SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") ?? "offscreen");
@@ -43,7 +47,11 @@ FrameView[] views = comparingHouses
     ? [new("1,000, no features", window, Width, Height, 1_000, samples, false, false, instancing), new("1,000, empty features", window, Width, Height, 1_000, samples, true, false, instancing)]
     : comparingMsaa
         ? [new("1,000, MSAA 0", window, Width, Height, 1_000, 0, true, demo, instancing), new($"1,000, MSAA {samples}", window, Width, Height, 1_000, samples, true, demo, instancing)]
-        : [new("1,000", window, Width, Height, 1_000, samples, true, demo, instancing), new("10,000", window, Width, Height, 10_000, samples, true, demo, instancing)];
+        : [
+            new("1,000", window, Width, Height, 1_000, samples, true, demo, instancing),
+            new("10,000", window, Width, Height, 10_000, samples, true, demo, instancing),
+            .. withMerged ? [new FrameView("10,000 merged", window, Width, Height, 10_000, samples, true, demo, instancing, merged: true)] : Array.Empty<FrameView>(),
+        ];
 try
 {
     // Warm up: programs, buffers and the JIT.
@@ -68,7 +76,7 @@ try
     foreach (var view in views)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{view.Name,-22} work {Spread(view.Work)}   step {Spread(view.Steps)}   step per renderer {Median(view.Steps) * 1e6 / view.Renderers:F3} µs   draws {view.DrawCalls}"));
+            $"{view.Name,-22} work {Spread(view.Work)}   step {Spread(view.Steps)}   step CPU {Spread(view.StepCpu)}   driver threads CPU {Spread(view.DriverCpu)}   step per renderer {Median(view.Steps) * 1e6 / view.Renderers:F3} µs   draws {view.DrawCalls}"));
     }
 
     for (var i = 1; i < views.Length; i++)

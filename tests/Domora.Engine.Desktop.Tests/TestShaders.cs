@@ -53,6 +53,17 @@ internal static class TestShaders
           "colorWrite": false } ] }
         """);
 
+    /// <summary>
+    /// Scene geometry coloured by each fragment's place in its object's own space, found by taking the
+    /// world position back through the whole inverse object matrix.
+    /// </summary>
+    public static Shader ObjectSpaceColour() => Parse("""
+        { "name": "Test/ObjectSpaceColour", "passes": [ { "name": "Forward", "tags": { "LightMode": "UniversalForward" },
+          "vertexSource": "#version 330 core\nlayout(location = 0) in vec3 a_Position;\nuniform mat4 _ObjectToWorld;\nuniform mat4 _WorldToObject;\nuniform mat4 _MatrixVP;\nout vec3 v_Local;\nvoid main() { vec4 world = _ObjectToWorld * vec4(a_Position, 1.0); v_Local = (_WorldToObject * world).xyz; gl_Position = _MatrixVP * world; }",
+          "fragmentSource": "#version 330 core\nin vec3 v_Local;\nout vec4 fragColor;\nvoid main() { fragColor = vec4(fract(v_Local * 3.7) * 0.8 + 0.1, 1.0); }",
+          "cull": "Back", "zTest": "LessEqual", "zWrite": true } ] }
+        """);
+
     /// <summary>A shader whose fragment stage does not compile.</summary>
     public static Shader Broken() => Parse("""
         { "name": "Test/Broken", "passes": [ { "name": "Main", "vertex": "Unlit.vert.glsl",

@@ -150,6 +150,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
     protected override void OnBeginFrame(int screenWidth, int screenHeight)
     {
         _usedProgram = 0;
+        _instances.BeginFrame();
         _frame.Resize(Math.Max(1, screenWidth), Math.Max(1, screenHeight));
         Bind(_frame, new Rect(0, 0, _frame.Width, _frame.Height));
         ClearBound(true, true, Color.Black);
@@ -179,6 +180,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         // The driver starts drawing the cameras' work while the overlay is built.
         _gl.Flush();
         _temporaries.EndFrame();
+        _instances.EndFrame();
         _meshes.Sweep();
         _textures.Sweep();
         _dataArrays.Sweep();
@@ -280,11 +282,12 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         _bound.MarkDrawn();
     }
 
-    // A pass without an instanced variant draws instance by instance: still one draw of the list.
+    // A pass without an instanced variant, or a batch with a projective object matrix (whose last row the
+    // instance layout leaves out), draws instance by instance: still one draw of the list.
     protected override void DrawInstanced(in RenderCommand c, ShaderPass pass, Mesh mesh, ReadOnlySpan<Matrix4x4> models)
     {
         Program(pass);
-        if (InstancedProgram(pass) is not { } program)
+        if (InstancedProgram(pass) is not { } program || !GlInstanceBuffer.AllAffine(models))
         {
             foreach (ref readonly var model in models)
             {
@@ -299,7 +302,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         UseProgram(program.Handle);
         _uniforms.Apply(program, c.Material!, Matrix4x4.Identity, 0);
         _meshes.Bind(mesh);
-        _instances.Upload(models);
+        _instances.Upload(models, program.InstanceInverse);
         _gl.DrawElementsInstanced(ModeOf(subMesh), (uint)subMesh.IndexCount, DrawElementsType.UnsignedInt, (void*)(subMesh.IndexStart * sizeof(uint)), (uint)models.Length);
         _bound.MarkDrawn();
     }

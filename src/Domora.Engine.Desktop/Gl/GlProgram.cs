@@ -22,9 +22,12 @@ internal readonly record struct GlUniform(int Location, int PropertyId, UniformT
 }
 
 /// <summary>A linked program of one shader pass, with its active uniforms.</summary>
-internal sealed class GlProgram(uint handle, GlUniform[] uniforms)
+internal sealed class GlProgram(uint handle, GlUniform[] uniforms, InstanceInverse instanceInverse = InstanceInverse.None)
 {
     public uint Handle { get; } = handle;
+
+    /// <summary>What of the inverse object matrix an instanced program reads per instance.</summary>
+    public InstanceInverse InstanceInverse { get; } = instanceInverse;
 
     public GlUniform[] Uniforms { get; } = uniforms;
 

@@ -5,11 +5,24 @@ using Domora.Engine.Rendering;
 namespace Domora.Engine.Desktop.Gl;
 
 // Instanced variants: the same pass with its object matrices read per instance from vertex attributes
-// (locations 8 to 15, see GlInstanceBuffer) instead of per-draw uniforms.
+// (see GlInstanceBuffer) instead of per-draw uniforms. The values reach the shader's arithmetic
+// unchanged, so a batch draws the pixels its renderers draw one by one.
 internal sealed partial class GlPrograms
 {
+    private const string ModelRow = "_ObjectToWorldRow";
+    private const string NormalColumn = "_WorldToObjectColumn";
+
     private static readonly (string Name, uint Location)[] InstancedAttributes =
-        [.. Attributes, (ShaderGlobals.ObjectToWorld, GlInstanceBuffer.ObjectToWorldLocation), (ShaderGlobals.WorldToObject, GlInstanceBuffer.WorldToObjectLocation)];
+    [
+        .. Attributes,
+        (ModelRow + "0", GlInstanceBuffer.ObjectToWorldLocation),
+        (ModelRow + "1", GlInstanceBuffer.ObjectToWorldLocation + 1),
+        (ModelRow + "2", GlInstanceBuffer.ObjectToWorldLocation + 2),
+        (ShaderGlobals.WorldToObject, GlInstanceBuffer.WorldToObjectLocation),
+        (NormalColumn + "0", GlInstanceBuffer.WorldToObjectLocation),
+        (NormalColumn + "1", GlInstanceBuffer.WorldToObjectLocation + 1),
+        (NormalColumn + "2", GlInstanceBuffer.WorldToObjectLocation + 2),
+    ];
 
     private readonly Dictionary<ShaderPass, GlProgram?> _instanced = new();
 
@@ -26,12 +39,12 @@ internal sealed partial class GlPrograms
 
         // The plain program first, so a pass that does not compile fails as it always did.
         Get(pass);
-        if (InstancedVertexSource(pass.VertexSource) is { } vertex)
+        if (InstancedVertexSource(pass.VertexSource) is ({ } vertex, var inverse))
         {
             try
             {
                 var handle = linker.Link(pass.Describe() + " (instanced)", WithVersion(vertex), WithVersion(pass.FragmentSource), InstancedAttributes);
-                program = new GlProgram(handle, ReadUniforms(handle));
+                program = new GlProgram(handle, ReadUniforms(handle), inverse);
             }
             catch (ShaderCompilationException ex)
             {
@@ -44,15 +57,41 @@ internal sealed partial class GlPrograms
         return program;
     }
 
-    private static string? InstancedVertexSource(string source)
+    /// <summary>
+    /// The vertex source with the object matrix rebuilt from three per-instance rows (its last row is
+    /// constant), and the inverse as three per-instance columns where the shader only ever takes its
+    /// upper 3 × 3 (normals), else as a whole per-instance matrix; null when the shader has no object matrix.
+    /// </summary>
+    internal static (string? Source, InstanceInverse Inverse) InstancedVertexSource(string source)
     {
         if (!ObjectToWorldUniform().IsMatch(source))
         {
-            return null;
+            return (null, InstanceInverse.None);
         }
 
-        source = ObjectToWorldUniform().Replace(source, $"in mat4 {ShaderGlobals.ObjectToWorld};", 1);
-        return WorldToObjectUniform().Replace(source, $"in mat4 {ShaderGlobals.WorldToObject};", 1);
+        source = ObjectToWorldUniform().Replace(
+            source,
+            $"in vec4 {ModelRow}0;\nin vec4 {ModelRow}1;\nin vec4 {ModelRow}2;\n" +
+            $"#define {ShaderGlobals.ObjectToWorld} transpose(mat4({ModelRow}0, {ModelRow}1, {ModelRow}2, vec4(0.0, 0.0, 0.0, 1.0)))\n",
+            1);
+        if (!WorldToObjectUniform().IsMatch(source))
+        {
+            return (source, InstanceInverse.None);
+        }
+
+        var uses = WorldToObjectName().Count(source) - 1;
+        if (uses == 0)
+        {
+            return (WorldToObjectUniform().Replace(source, string.Empty, 1), InstanceInverse.None);
+        }
+
+        if (UpperWorldToObject().Count(source) == uses)
+        {
+            source = WorldToObjectUniform().Replace(source, $"in vec3 {NormalColumn}0;\nin vec3 {NormalColumn}1;\nin vec3 {NormalColumn}2;", 1);
+            return (UpperWorldToObject().Replace(source, $"mat3({NormalColumn}0, {NormalColumn}1, {NormalColumn}2)"), InstanceInverse.Normal);
+        }
+
+        return (WorldToObjectUniform().Replace(source, $"in mat4 {ShaderGlobals.WorldToObject};", 1), InstanceInverse.Full);
     }
 
     [GeneratedRegex(@"uniform\s+mat4\s+_ObjectToWorld\s*;")]
@@ -60,4 +99,10 @@ internal sealed partial class GlPrograms
 
     [GeneratedRegex(@"uniform\s+mat4\s+_WorldToObject\s*;")]
     private static partial Regex WorldToObjectUniform();
+
+    [GeneratedRegex(@"\b_WorldToObject\b")]
+    private static partial Regex WorldToObjectName();
+
+    [GeneratedRegex(@"\bmat3\s*\(\s*_WorldToObject\s*\)")]
+    private static partial Regex UpperWorldToObject();
 }

@@ -7,6 +7,8 @@ public sealed class CullingResults
 {
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<float> _depths = new();
+    private readonly List<int> _layers = new();
+    private readonly List<uint> _renderingLayers = new();
     private readonly Plane[] _planes = new Plane[6];
 
     public IReadOnlyList<MeshRenderer> VisibleRenderers => _visible;
@@ -25,11 +27,19 @@ public sealed class CullingResults
     /// <summary>How far along the camera's view the centre of visible renderer <paramref name="index"/> lies.</summary>
     internal float DepthOf(int index) => _depths[index];
 
+    /// <summary>The object layer visible renderer <paramref name="index"/> was culled on.</summary>
+    internal int LayerOf(int index) => _layers[index];
+
+    /// <summary>The rendering-layer mask visible renderer <paramref name="index"/> had when it was culled: what the camera's filters test this frame.</summary>
+    internal uint RenderingLayersOf(int index) => _renderingLayers[index];
+
     /// <summary>Lets go of the renderers: between frames the results must not keep a torn-down scene alive.</summary>
     public void Clear()
     {
         _visible.Clear();
         _depths.Clear();
+        _layers.Clear();
+        _renderingLayers.Clear();
         VisibleRenderingLayers = 0;
     }
 
@@ -46,7 +56,8 @@ public sealed class CullingResults
         var layers = 0u;
         foreach (var r in renderers)
         {
-            if (r.Mesh is null || !r.IsActiveAndEnabled || (mask & (1 << r.Layer)) == 0)
+            var layer = r.Layer;
+            if (r.Mesh is null || !r.IsActiveAndEnabled || (mask & (1 << layer)) == 0)
             {
                 continue;
             }
@@ -58,7 +69,10 @@ public sealed class CullingResults
             {
                 _visible.Add(r);
                 _depths.Add(Vector3.Dot(bounds.Center - position, forward));
-                layers |= r.RenderingLayerMask;
+                var renderingLayers = r.RenderingLayerMask;
+                _layers.Add(layer);
+                _renderingLayers.Add(renderingLayers);
+                layers |= renderingLayers;
             }
         }
 

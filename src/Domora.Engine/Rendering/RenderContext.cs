@@ -81,6 +81,11 @@ public sealed class RenderContext(IRenderBackend backend)
         var visible = cull.VisibleRenderers;
         for (var r = 0; r < visible.Count; r++)
         {
+            if (!filtering.AdmitsLayers(cull.LayerOf(r), cull.RenderingLayersOf(r)))
+            {
+                continue;
+            }
+
             var renderer = visible[r];
             var mesh = renderer.Mesh!;
             var materials = renderer.SharedMaterials;
@@ -89,7 +94,7 @@ public sealed class RenderContext(IRenderBackend backend)
             for (var s = 0; s < count; s++)
             {
                 var own = materials[s];
-                if (own is null || !own.IsAlive || !filtering.Admits(renderer, own.RenderQueue))
+                if (own is null || !own.IsAlive || !filtering.RenderQueueRange.Contains(own.RenderQueue))
                 {
                     continue;
                 }

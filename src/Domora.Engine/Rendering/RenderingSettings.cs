@@ -39,7 +39,9 @@ public struct FilteringSettings(RenderQueueRange queueRange, int layerMask = -1,
 
     /// <summary>Whether a renderer's sub-mesh drawn with a material of <paramref name="queue"/> passes the filter.</summary>
     public readonly bool Admits(MeshRenderer renderer, int queue) =>
-        RenderQueueRange.Contains(queue)
-        && (LayerMask & (1 << renderer.Layer)) != 0
-        && (RenderingLayerMask & renderer.RenderingLayerMask) != 0;
+        RenderQueueRange.Contains(queue) && AdmitsLayers(renderer.Layer, renderer.RenderingLayerMask);
+
+    /// <summary>Whether a renderer on object layer <paramref name="layer"/> with <paramref name="renderingLayers"/> passes the filter's masks.</summary>
+    public readonly bool AdmitsLayers(int layer, uint renderingLayers) =>
+        (LayerMask & (1 << layer)) != 0 && (RenderingLayerMask & renderingLayers) != 0;
 }
