@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Domora.Engine.Logging;
 using Domora.Engine.Rendering;
 
@@ -46,18 +45,11 @@ internal sealed partial class GlPrograms
 
     private static string? InstancedVertexSource(string source)
     {
-        if (!ObjectToWorldUniform().IsMatch(source))
+        if (GlslUniformDeclaration.Replace(source, "mat4", ShaderGlobals.ObjectToWorld, $"in mat4 {ShaderGlobals.ObjectToWorld};") is not { } instanced)
         {
             return null;
         }
 
-        source = ObjectToWorldUniform().Replace(source, $"in mat4 {ShaderGlobals.ObjectToWorld};", 1);
-        return WorldToObjectUniform().Replace(source, $"in mat4 {ShaderGlobals.WorldToObject};", 1);
+        return GlslUniformDeclaration.Replace(instanced, "mat4", ShaderGlobals.WorldToObject, $"in mat4 {ShaderGlobals.WorldToObject};") ?? instanced;
     }
-
-    [GeneratedRegex(@"uniform\s+mat4\s+_ObjectToWorld\s*;")]
-    private static partial Regex ObjectToWorldUniform();
-
-    [GeneratedRegex(@"uniform\s+mat4\s+_WorldToObject\s*;")]
-    private static partial Regex WorldToObjectUniform();
 }
