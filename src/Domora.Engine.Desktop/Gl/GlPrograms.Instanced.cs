@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Domora.Engine.Logging;
 using Domora.Engine.Rendering;
 
@@ -64,45 +63,37 @@ internal sealed partial class GlPrograms
     /// </summary>
     internal static (string? Source, InstanceInverse Inverse) InstancedVertexSource(string source)
     {
-        if (!ObjectToWorldUniform().IsMatch(source))
+        var instanced = GlslUniformDeclaration.Replace(
+            source,
+            "mat4",
+            ShaderGlobals.ObjectToWorld,
+            $"in vec4 {ModelRow}0;\nin vec4 {ModelRow}1;\nin vec4 {ModelRow}2;\n" +
+            $"#define {ShaderGlobals.ObjectToWorld} transpose(mat4({ModelRow}0, {ModelRow}1, {ModelRow}2, vec4(0.0, 0.0, 0.0, 1.0)))\n");
+        if (instanced is null)
         {
             return (null, InstanceInverse.None);
         }
 
-        source = ObjectToWorldUniform().Replace(
-            source,
-            $"in vec4 {ModelRow}0;\nin vec4 {ModelRow}1;\nin vec4 {ModelRow}2;\n" +
-            $"#define {ShaderGlobals.ObjectToWorld} transpose(mat4({ModelRow}0, {ModelRow}1, {ModelRow}2, vec4(0.0, 0.0, 0.0, 1.0)))\n",
-            1);
-        if (!WorldToObjectUniform().IsMatch(source))
+        if (GlslUniformDeclaration.Replace(instanced, "mat4", ShaderGlobals.WorldToObject, string.Empty) is not { } withoutInverse)
         {
-            return (source, InstanceInverse.None);
+            return (instanced, InstanceInverse.None);
         }
 
-        var uses = WorldToObjectName().Count(source) - 1;
+        var uses = GlslUniformDeclaration.CountName(withoutInverse, ShaderGlobals.WorldToObject);
         if (uses == 0)
         {
-            return (WorldToObjectUniform().Replace(source, string.Empty, 1), InstanceInverse.None);
+            return (withoutInverse, InstanceInverse.None);
         }
 
-        if (UpperWorldToObject().Count(source) == uses)
+        var withColumns = GlslUniformDeclaration.Replace(
+            instanced, "mat4", ShaderGlobals.WorldToObject, $"in vec3 {NormalColumn}0;\nin vec3 {NormalColumn}1;\nin vec3 {NormalColumn}2;")!;
+        var (normalOnly, upperUses) = GlslUniformDeclaration.ReplaceUpper3x3(
+            withColumns, ShaderGlobals.WorldToObject, $"mat3({NormalColumn}0, {NormalColumn}1, {NormalColumn}2)");
+        if (upperUses == uses)
         {
-            source = WorldToObjectUniform().Replace(source, $"in vec3 {NormalColumn}0;\nin vec3 {NormalColumn}1;\nin vec3 {NormalColumn}2;", 1);
-            return (UpperWorldToObject().Replace(source, $"mat3({NormalColumn}0, {NormalColumn}1, {NormalColumn}2)"), InstanceInverse.Normal);
+            return (normalOnly, InstanceInverse.Normal);
         }
 
-        return (WorldToObjectUniform().Replace(source, $"in mat4 {ShaderGlobals.WorldToObject};", 1), InstanceInverse.Full);
+        return (GlslUniformDeclaration.Replace(instanced, "mat4", ShaderGlobals.WorldToObject, $"in mat4 {ShaderGlobals.WorldToObject};"), InstanceInverse.Full);
     }
-
-    [GeneratedRegex(@"uniform\s+mat4\s+_ObjectToWorld\s*;")]
-    private static partial Regex ObjectToWorldUniform();
-
-    [GeneratedRegex(@"uniform\s+mat4\s+_WorldToObject\s*;")]
-    private static partial Regex WorldToObjectUniform();
-
-    [GeneratedRegex(@"\b_WorldToObject\b")]
-    private static partial Regex WorldToObjectName();
-
-    [GeneratedRegex(@"\bmat3\s*\(\s*_WorldToObject\s*\)")]
-    private static partial Regex UpperWorldToObject();
 }

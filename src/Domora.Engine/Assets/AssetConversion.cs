@@ -1,3 +1,4 @@
+using Domora.Engine.IO;
 using Newtonsoft.Json;
 
 namespace Domora.Engine.Assets;
@@ -31,7 +32,7 @@ internal static class AssetConversion
 
             if (isJson)
             {
-                return JsonConvert.DeserializeObject<T>(text.Text)
+                return JsonConvert.DeserializeObject<T>(text.Text, ReflectionContractResolver.Settings)
                     ?? throw new InvalidCastException($"the JSON asset \"{key}\" holds null, not a {typeof(T).Name}");
             }
         }

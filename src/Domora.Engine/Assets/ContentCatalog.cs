@@ -1,4 +1,5 @@
 using System.Text;
+using Domora.Engine.IO;
 using Newtonsoft.Json;
 
 namespace Domora.Engine.Assets;
@@ -37,7 +38,7 @@ public sealed class ContentCatalog
     public IReadOnlyList<CatalogEntry> WithLabel(string label) => Entries.Where(e => e.Labels.Contains(label)).ToList();
 
     /// <summary>Writes the catalog as indented UTF-8 JSON (the exact bytes that get signed).</summary>
-    public byte[] ToBytes() => new UTF8Encoding(false).GetBytes(JsonConvert.SerializeObject(this, Formatting.Indented));
+    public byte[] ToBytes() => new UTF8Encoding(false).GetBytes(JsonConvert.SerializeObject(this, Formatting.Indented, ReflectionContractResolver.Settings));
 
     /// <summary>Reads a catalog file; fails with <see cref="ContentCheckException"/> when it is not one.</summary>
     public static ContentCatalog Parse(byte[] bytes)
@@ -45,7 +46,7 @@ public sealed class ContentCatalog
         ContentCatalog? catalog;
         try
         {
-            catalog = JsonConvert.DeserializeObject<ContentCatalog>(Encoding.UTF8.GetString(bytes));
+            catalog = JsonConvert.DeserializeObject<ContentCatalog>(Encoding.UTF8.GetString(bytes), ReflectionContractResolver.Settings);
         }
         catch (JsonException ex)
         {

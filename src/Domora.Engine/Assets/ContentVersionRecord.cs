@@ -1,5 +1,6 @@
-using System.Text.Json;
+using System.Text;
 using Domora.Engine.Platform;
+using Newtonsoft.Json;
 
 namespace Domora.Engine.Assets;
 
@@ -50,13 +51,13 @@ public sealed class ContentVersionRecord(string file)
 
             // Written aside and moved into place: a player starting meanwhile reads the old record or the new one, never half of one.
             var pending = File + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            using (var stream = System.IO.File.Create(pending))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            using (var writer = new JsonTextWriter(new StreamWriter(pending, append: false, new UTF8Encoding(false))) { Formatting = Formatting.Indented })
             {
                 writer.WriteStartObject();
                 foreach (var (name, accepted) in versions.OrderBy(v => v.Key, StringComparer.Ordinal))
                 {
-                    writer.WriteNumber(name, accepted);
+                    writer.WritePropertyName(name);
+                    writer.WriteValue(accepted);
                 }
 
                 writer.WriteEndObject();
@@ -73,20 +74,32 @@ public sealed class ContentVersionRecord(string file)
             return new Dictionary<string, long>(StringComparer.Ordinal);
         }
 
-        // Read with the document reader: the reflection-based serializer's first use costs the start-up
-        // tens of milliseconds.
+        // Read token by token with the JSON library the module loads anyway: the reflection-based
+        // serializer's first use costs the start-up tens of milliseconds, and a second JSON library
+        // would stay resident for this one small file.
         try
         {
-            using var json = JsonDocument.Parse(System.IO.File.ReadAllBytes(File));
-            if (json.RootElement.ValueKind != JsonValueKind.Object)
+            using var reader = new JsonTextReader(new StreamReader(File, Encoding.UTF8)) { DateParseHandling = DateParseHandling.None };
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject)
             {
-                throw new JsonException("the record is not a JSON object");
+                throw new FormatException("the record is not a JSON object");
             }
 
             var versions = new Dictionary<string, long>(StringComparer.Ordinal);
-            foreach (var member in json.RootElement.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
             {
-                versions[member.Name] = member.Value.GetInt64();
+                var name = (string)reader.Value!;
+                if (!reader.Read() || reader.TokenType != JsonToken.Integer || reader.Value is not long version)
+                {
+                    throw new FormatException($"the version of {name} is not a whole number");
+                }
+
+                versions[name] = version;
+            }
+
+            if (reader.TokenType != JsonToken.EndObject || reader.Read())
+            {
+                throw new FormatException("the record is not one JSON object");
             }
 
             return versions;

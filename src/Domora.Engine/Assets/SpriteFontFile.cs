@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Domora.Engine.IO;
 using Domora.Engine.Maths;
 using Domora.Engine.Text;
 using Newtonsoft.Json;
@@ -36,7 +37,7 @@ public static class SpriteFontFile
                 BearingY = g.Bearing.Y,
             }).ToList(),
         };
-        return new UTF8Encoding(false).GetBytes(JsonConvert.SerializeObject(file, Formatting.Indented));
+        return new UTF8Encoding(false).GetBytes(JsonConvert.SerializeObject(file, Formatting.Indented, ReflectionContractResolver.Settings));
     }
 
     /// <summary>Reads a file as the sprite font named <paramref name="name"/>.</summary>
@@ -46,7 +47,7 @@ public static class SpriteFontFile
         FileModel? file;
         try
         {
-            file = JsonConvert.DeserializeObject<FileModel>(Encoding.UTF8.GetString(bytes));
+            file = JsonConvert.DeserializeObject<FileModel>(Encoding.UTF8.GetString(bytes), ReflectionContractResolver.Settings);
         }
         catch (JsonException ex)
         {

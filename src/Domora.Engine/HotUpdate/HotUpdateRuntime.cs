@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Reflection.Metadata;
-using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 
@@ -113,11 +111,9 @@ public static class HotUpdateRuntime
     {
         try
         {
-            using var pe = new PEReader(new MemoryStream(bytes, writable: false));
-            var reader = pe.GetMetadataReader();
-            return reader.GetString(reader.GetAssemblyDefinition().Name);
+            return AssemblyImageName.Read(bytes);
         }
-        catch (Exception ex) when (ex is BadImageFormatException or InvalidOperationException)
+        catch (BadImageFormatException ex)
         {
             throw new BadImageFormatException($"the bytes are not an assembly image: {ex.Message}", ex);
         }

@@ -1,4 +1,5 @@
 using System.Text;
+using Domora.Engine.IO;
 using Newtonsoft.Json;
 
 namespace Domora.Engine.HotUpdate;
@@ -34,7 +35,7 @@ public sealed class MetadataImage
     public List<string> Types { get; set; } = new();
 
     /// <summary>The image's bytes.</summary>
-    public byte[] ToBytes() => new UTF8Encoding(false).GetBytes(JsonConvert.SerializeObject(this, Formatting.Indented));
+    public byte[] ToBytes() => new UTF8Encoding(false).GetBytes(JsonConvert.SerializeObject(this, Formatting.Indented, ReflectionContractResolver.Settings));
 
     /// <summary>Reads an image; null when the bytes are not one.</summary>
     public static MetadataImage? TryParse(byte[]? bytes)
@@ -46,7 +47,7 @@ public sealed class MetadataImage
 
         try
         {
-            var image = JsonConvert.DeserializeObject<MetadataImage>(Encoding.UTF8.GetString(bytes));
+            var image = JsonConvert.DeserializeObject<MetadataImage>(Encoding.UTF8.GetString(bytes), ReflectionContractResolver.Settings);
             return image is { Format: FormatName } && !string.IsNullOrEmpty(image.Assembly) && System.Version.TryParse(image.Version, out _)
                 ? image
                 : null;

@@ -1,3 +1,4 @@
+using Domora.Engine.IO;
 using NativeMethod;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -38,7 +39,7 @@ internal static class RelayFrames
                 }
 
             default:
-                return JToken.Parse(JsonConvert.SerializeObject(data));
+                return JToken.Parse(JsonConvert.SerializeObject(data, ReflectionContractResolver.Settings));
         }
     }
 }

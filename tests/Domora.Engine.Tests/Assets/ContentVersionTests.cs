@@ -86,6 +86,24 @@ public sealed class ContentVersionTests : IDisposable
         Assert.Contains(Record.File, Assert.IsType<ContentCheckException>(failure).Message);
     }
 
+    [Theory]
+    [InlineData("[5]")]
+    [InlineData("{ \"/content\": \"5\" }")]
+    [InlineData("{ \"/content\": 5.5 }")]
+    [InlineData("{ \"/content\": 99999999999999999999 }")]
+    [InlineData("{ \"/content\": 5 } {}")]
+    [InlineData("{ /* hand-edited */ \"/content\": 5 }")]
+    public void ARecordThatIsNotOneObjectOfWholeVersionsRefusesTheContent(string record)
+    {
+        File.WriteAllText(Record.File, record);
+        _content.Add("key", AssetKind.Bytes, [1]).Sign();
+
+        var (system, failure) = Initialise();
+
+        Assert.False(system.IsInitialized);
+        Assert.Contains(Record.File, Assert.IsType<ContentCheckException>(failure).Message);
+    }
+
     [Fact]
     public void ARecordThatCannotBeWrittenLeavesCheckedContentUsableWithAWarning()
     {

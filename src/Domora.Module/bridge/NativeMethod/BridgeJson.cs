@@ -1,4 +1,5 @@
 using System.Globalization;
+using Domora.Engine.IO;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -15,12 +16,14 @@ internal static class BridgeJson
     {
         DateParseHandling = DateParseHandling.None,
         CheckAdditionalContent = true,
+        ContractResolver = ReflectionContractResolver.Instance,
     });
 
     /// <summary>Converts call arguments: loops skipped, null record members left out, no indentation.</summary>
     public static readonly JsonSerializer ArgumentSerializer = JsonSerializer.Create(new JsonSerializerSettings
     {
         ReferenceLoopHandling = ReferenceLoopHandling.Ignore,
+        ContractResolver = ReflectionContractResolver.Instance,
         NullValueHandling = NullValueHandling.Ignore,
         Formatting = Formatting.None,
     });
