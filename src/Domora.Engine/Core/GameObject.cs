@@ -20,7 +20,19 @@ public sealed class GameObject : EngineObject
     public string Name { get; set; }
 
     /// <summary>Layer index 0 to 31, used by camera culling masks and render filters.</summary>
-    public int Layer { get; set => SetDrawnValue(ref field, value); }
+    public int Layer
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                World.MarkCurrentHierarchyChanged();
+            }
+
+            SetDrawnValue(ref field, value);
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -46,6 +58,7 @@ public sealed class GameObject : EngineObject
         }
 
         _activeSelf = active;
+        World.MarkCurrentHierarchyChanged();
         World.Current.RefreshActivation(this);
     }
 
@@ -69,6 +82,7 @@ public sealed class GameObject : EngineObject
             ?? throw new InvalidOperationException($"could not create {type.FullName}"));
         component.Attach(this);
         _components.Add(component);
+        World.MarkCurrentHierarchyChanged();
         if (component is Behaviour behaviour)
         {
             World.Current.Register(behaviour);

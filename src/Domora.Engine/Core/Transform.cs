@@ -255,6 +255,7 @@ public sealed class Transform : Component
         Parent = parent;
         ForceWorldChanged();
         World.MarkCurrentFrameDirty();
+        World.MarkCurrentHierarchyChanged();
         if (parent is null)
         {
             World.Current.Scenes.AddRoot(GameObject);
@@ -287,5 +288,6 @@ public sealed class Transform : Component
         Parent?._children.Remove(this);
         Parent = null;
         ForceWorldChanged();
+        World.MarkCurrentHierarchyChanged();
     }
 }
