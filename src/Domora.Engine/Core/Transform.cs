@@ -265,6 +265,8 @@ public sealed class Transform : Component
             parent._children.Add(this);
         }
 
+        GameObject.RefreshActiveInHierarchy();
+
         if (worldPositionStays)
         {
             Position = position;
@@ -288,6 +290,7 @@ public sealed class Transform : Component
         Parent?._children.Remove(this);
         Parent = null;
         ForceWorldChanged();
+        GameObject.RefreshActiveInHierarchy();
         World.MarkCurrentHierarchyChanged();
     }
 }
