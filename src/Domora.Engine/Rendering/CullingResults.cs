@@ -7,6 +7,7 @@ public sealed class CullingResults
 {
     private readonly List<MeshRenderer> _visible = new();
     private readonly List<float> _depths = new();
+    private readonly List<Mesh> _meshes = new();
     private readonly Plane[] _planes = new Plane[6];
 
     public IReadOnlyList<MeshRenderer> VisibleRenderers => _visible;
@@ -25,11 +26,15 @@ public sealed class CullingResults
     /// <summary>How far along the camera's view the centre of visible renderer <paramref name="index"/> lies.</summary>
     internal float DepthOf(int index) => _depths[index];
 
+    /// <summary>The mesh visible renderer <paramref name="index"/> is drawn with at its size on the camera: its own or its low-detail one.</summary>
+    internal Mesh MeshOf(int index) => _meshes[index];
+
     /// <summary>Lets go of the renderers: between frames the results must not keep a torn-down scene alive.</summary>
     public void Clear()
     {
         _visible.Clear();
         _depths.Clear();
+        _meshes.Clear();
         VisibleRenderingLayers = 0;
     }
 
@@ -43,6 +48,7 @@ public sealed class CullingResults
         CameraPosition = position;
         CameraForward = forward;
         var mask = camera.CullingMask;
+        var detail = DetailSelection.For(camera);
         var layers = 0u;
         foreach (var r in renderers)
         {
@@ -56,8 +62,10 @@ public sealed class CullingResults
             var bounds = r.WorldBounds;
             if (Camera.TestPlanesAabb(_planes, bounds))
             {
+                var depth = Vector3.Dot(bounds.Center - position, forward);
                 _visible.Add(r);
-                _depths.Add(Vector3.Dot(bounds.Center - position, forward));
+                _depths.Add(depth);
+                _meshes.Add(detail.MeshOf(r, bounds, depth));
                 layers |= r.RenderingLayerMask;
             }
         }
