@@ -255,15 +255,16 @@ public static class HouseSceneBuilder
     {
         /// <summary>
         /// Below this many pixels across a light is drawn with <see cref="SmallSphere"/>: its outline
-        /// then strays from the round one by under a third of a pixel, while the whole house's
-        /// hundreds of lamps, each a few pixels tall, cost a third of the triangles.
+        /// then strays from the round one by under half a pixel, while the whole house's hundreds of
+        /// lamps, each a few pixels tall, cost a seventh of the triangles.
         /// </summary>
-        public const float SmallSpherePixels = 8f;
+        public const float SmallSpherePixels = 6f;
 
         public Mesh Cube { get; } = PrimitiveMeshes.Cube(1f);
 
         public Mesh Sphere { get; } = PrimitiveMeshes.Sphere(0.5f, 16, 10);
 
-        public Mesh SmallSphere { get; } = PrimitiveMeshes.Sphere(0.5f, 8, 6);
+        /// <summary>Six segments and four rings, a little larger than the round sphere, so that the hexagon it shows covers as much as the circle did.</summary>
+        public Mesh SmallSphere { get; } = PrimitiveMeshes.Sphere(0.535f, 6, 4);
     }
 }
