@@ -98,6 +98,9 @@ internal sealed class FrameView : IDisposable
         }
     }
 
+    /// <summary>Writes the last frame drawn, as it was before presenting, to <paramref name="path"/>.</summary>
+    public void Screenshot(string path) => FrameCapture.WritePng(path, _backend.FrameWidth, _backend.FrameHeight, _backend.ReadFrame());
+
     public void Dispose()
     {
         World.Current = _host.World;

@@ -13,11 +13,11 @@ using Zanto.Scene;
 /// <summary>
 /// A generated house as the house logic builds it, every floor shown, a room selected, seen from
 /// above and south as in the house benchmarks; room names, device icons and whole devices can be left out, so that
-/// what each kind adds to the draws shows.
+/// what each kind adds to the draws shows; the lights can be kept at full detail however small they look.
 /// </summary>
 internal static class HouseFrameScene
 {
-    public static Func<HeadlessFrameRunner, int> Build(int floors, int rooms, int devicesPerRoom, bool names = true, bool icons = true, bool devices = true) => host =>
+    public static Func<HeadlessFrameRunner, int> Build(int floors, int rooms, int devicesPerRoom, bool names = true, bool icons = true, bool devices = true, bool lowDetail = true) => host =>
     {
         InstallFonts(host);
         SceneObjects.CreateDirectionalLight(new Vector3(0.4f, -1f, 0.6f));
@@ -29,6 +29,10 @@ internal static class HouseFrameScene
         foreach (var device in scene.Devices.Values)
         {
             device.Object.SetActive(devices);
+            if (!lowDetail)
+            {
+                device.Body.LowDetailBelowPixels = 0f;
+            }
         }
 
         var extent = scene.Extent;

@@ -11,11 +11,12 @@
 //   --house       the house logic's generated house of 10 floors × 20 rooms × 30 devices, every floor shown
 //                 and a room selected, against a 4-room house built the same way, and the large house
 //                 without device icons, without icons and room names, and without those and
-//                 the devices (what each kind adds).
+//                 the devices (what each kind adds), and with its lights at full detail however small.
 //   --merged      adds the 10,000 cubes merged into one mesh per material to the default pair: the same
 //                 geometry for the driver without the engine's per-renderer work.
 //   --no-demo     leaves the demo's polygons and x-ray object out (default and --msaa-cost).
 //   --msaa N      samples of the frame target (default 4); --no-instancing draws one renderer at a time.
+//   --screenshots DIR  writes each view's last frame to DIR as a PNG named after the view.
 using System.Globalization;
 using Domora.Engine.Desktop.Windowing;
 using Domora.Player;
@@ -31,6 +32,7 @@ var comparingMsaa = args.Contains("--msaa-cost");
 var comparingHouses = args.Contains("--house");
 var withMerged = args.Contains("--merged");
 var demo = !args.Contains("--no-demo");
+var screenshots = args.SkipWhile(a => a != "--screenshots").Skip(1).FirstOrDefault();
 var samples = args.SkipWhile(a => a != "--msaa").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(4);
 SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") ?? "offscreen");
 using var window = DesktopWindow.Create("frame run", Width, Height);
@@ -42,6 +44,7 @@ FrameView[] views = comparingHouses
         new("10x20x30, no icons", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, icons: false)),
         new("10x20x30, no labels", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, names: false, icons: false)),
         new("10x20x30, no devices", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, names: false, devices: false)),
+        new("10x20x30, full detail", window, Width, Height, 0, samples, true, false, instancing, HouseFrameScene.Build(10, 20, 30, lowDetail: false)),
     ]
     : comparingFeatures
     ? [new("1,000, no features", window, Width, Height, 1_000, samples, false, false, instancing), new("1,000, empty features", window, Width, Height, 1_000, samples, true, false, instancing)]
@@ -83,6 +86,15 @@ try
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{views[i].Name} ÷ {views[0].Name}: work {Median(views[i].Work) / Median(views[0].Work):F2}x, step {Median(views[i].Steps) / Median(views[0].Steps):F2}x (medians)"));
+    }
+
+    if (screenshots is not null)
+    {
+        Directory.CreateDirectory(screenshots);
+        foreach (var view in views)
+        {
+            view.Screenshot(Path.Combine(screenshots, string.Concat(view.Name.Split(Path.GetInvalidFileNameChars().Append(' ').Append(',').ToArray(), StringSplitOptions.RemoveEmptyEntries)) + ".png"));
+        }
     }
 }
 finally

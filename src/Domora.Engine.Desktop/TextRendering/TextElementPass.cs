@@ -17,7 +17,8 @@ internal sealed class TextElementPass : RenderPass, IDisposable
 
     private readonly TextElementMeshes _meshes;
     private readonly Material _material;
-    private readonly List<TextElement> _elements = new();
+    private readonly ActiveTextElements _active = new();
+    private IReadOnlyList<TextElement> _elements = [];
     private readonly List<Mesh> _elementMeshes = new();
     private readonly List<VisibleTextElement> _visible = new();
     private readonly Plane[] _planes = new Plane[6];
@@ -32,12 +33,14 @@ internal sealed class TextElementPass : RenderPass, IDisposable
     }
 
     /// <summary>
-    /// Drops the elements and meshes of the last camera drawn, which may be torn down before the next
-    /// frame, and the batches of cameras that drew no text this frame.
+    /// Drops the meshes of the last camera drawn and the elements found when the scenes have changed
+    /// since (they may be torn down before the next frame), and the batches of cameras that drew no
+    /// text this frame.
     /// </summary>
     public void ForgetFrame()
     {
-        _elements.Clear();
+        _elements = [];
+        _active.ForgetIfStale();
         _elementMeshes.Clear();
         _visible.Clear();
         foreach (var (camera, batch) in _batches)
@@ -61,6 +64,8 @@ internal sealed class TextElementPass : RenderPass, IDisposable
 
     public void Dispose()
     {
+        _elements = [];
+        _active.Forget();
         foreach (var batch in _batches.Values)
         {
             batch.Dispose();
@@ -72,8 +77,7 @@ internal sealed class TextElementPass : RenderPass, IDisposable
     public override void Execute(RenderContext context, ref RenderingData renderingData)
     {
         var camera = renderingData.Camera;
-        _elements.Clear();
-        ActiveTextElements.Collect(World.Current.Scenes, camera.CullingMask, _elements);
+        _elements = _active.Collect(World.Current, camera.CullingMask);
         if (_elements.Count == 0)
         {
             return;

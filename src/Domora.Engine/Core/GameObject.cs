@@ -7,6 +7,7 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
 
     /// <summary>Creates an object in the active scene.</summary>
     public GameObject(string name = "GameObject")
@@ -20,7 +21,19 @@ public sealed class GameObject : EngineObject
     public string Name { get; set; }
 
     /// <summary>Layer index 0 to 31, used by camera culling masks and render filters.</summary>
-    public int Layer { get; set => SetDrawnValue(ref field, value); }
+    public int Layer
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                World.MarkCurrentHierarchyChanged();
+            }
+
+            SetDrawnValue(ref field, value);
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -34,7 +47,8 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and through every parent.</summary>
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+    /// <remarks>Kept up to date as objects are switched and moved, since culling asks it of every renderer every frame.</remarks>
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -46,7 +60,31 @@ public sealed class GameObject : EngineObject
         }
 
         _activeSelf = active;
+        RefreshActiveInHierarchy();
+        World.MarkCurrentHierarchyChanged();
         World.Current.RefreshActivation(this);
+    }
+
+    /// <summary>Works out <see cref="ActiveInHierarchy"/> again after this object's flag or parent changed, and its descendants' where it changed.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        var active = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (active == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = active;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            // A child switched off itself stays inactive, and so does all below it.
+            if (children[i].GameObject._activeSelf)
+            {
+                children[i].GameObject.RefreshActiveInHierarchy();
+            }
+        }
     }
 
     public T AddComponent<T>()
@@ -69,6 +107,7 @@ public sealed class GameObject : EngineObject
             ?? throw new InvalidOperationException($"could not create {type.FullName}"));
         component.Attach(this);
         _components.Add(component);
+        World.MarkCurrentHierarchyChanged();
         if (component is Behaviour behaviour)
         {
             World.Current.Register(behaviour);

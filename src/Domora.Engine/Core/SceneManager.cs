@@ -56,6 +56,7 @@ public sealed class SceneManager
 
         Active = new Scene(name, persistent: false);
         _loaded.Insert(0, Active);
+        _world.MarkHierarchyChanged();
         build(Active);
         SceneLoaded?.Invoke(Active);
         return Active;
@@ -82,15 +83,21 @@ public sealed class SceneManager
 
         Active = new Scene("Untitled", persistent: false);
         _loaded.Insert(0, Active);
+        _world.MarkHierarchyChanged();
     }
 
     internal void AddRoot(GameObject go)
     {
         go.OwnerScene ??= Active;
         go.OwnerScene.Roots.Add(go);
+        _world.MarkHierarchyChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => go.OwnerScene?.Roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        go.OwnerScene?.Roots.Remove(go);
+        _world.MarkHierarchyChanged();
+    }
 
     internal void MarkPersistent(GameObject root)
     {
@@ -102,6 +109,7 @@ public sealed class SceneManager
         root.OwnerScene?.Roots.Remove(root);
         root.OwnerScene = Persistent;
         Persistent.Roots.Add(root);
+        _world.MarkHierarchyChanged();
     }
 
     /// <summary>Every live object in the loaded scenes, parents before children.</summary>

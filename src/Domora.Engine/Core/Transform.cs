@@ -255,6 +255,7 @@ public sealed class Transform : Component
         Parent = parent;
         ForceWorldChanged();
         World.MarkCurrentFrameDirty();
+        World.MarkCurrentHierarchyChanged();
         if (parent is null)
         {
             World.Current.Scenes.AddRoot(GameObject);
@@ -263,6 +264,8 @@ public sealed class Transform : Component
         {
             parent._children.Add(this);
         }
+
+        GameObject.RefreshActiveInHierarchy();
 
         if (worldPositionStays)
         {
@@ -287,5 +290,7 @@ public sealed class Transform : Component
         Parent?._children.Remove(this);
         Parent = null;
         ForceWorldChanged();
+        GameObject.RefreshActiveInHierarchy();
+        World.MarkCurrentHierarchyChanged();
     }
 }

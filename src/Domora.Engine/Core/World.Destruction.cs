@@ -18,6 +18,11 @@ public sealed partial class World
     internal void DestroyNow(EngineObject? obj)
     {
         MarkFrameDirty();
+        if (obj is { IsAlive: true } and (GameObject or Component))
+        {
+            MarkHierarchyChanged();
+        }
+
         switch (obj)
         {
             case null:

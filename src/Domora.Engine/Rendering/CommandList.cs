@@ -94,7 +94,7 @@ public sealed class CommandList
 
     /// <summary>Draws sub-mesh <paramref name="subMeshIndex"/> of a renderer at its current transform with a material pass.</summary>
     public void DrawRenderer(MeshRenderer renderer, Material material, int subMeshIndex = 0, int shaderPass = 0) =>
-        DrawRenderer(renderer, material, subMeshIndex, shaderPass, default);
+        DrawRenderer(renderer, renderer.Mesh, material, subMeshIndex, shaderPass, default);
 
     /// <summary>Draws a number of vertices without vertex data; the shader places them (gl_VertexID).</summary>
     public void DrawProcedural(Matrix4x4 matrix, Material material, int shaderPass, MeshTopology topology, int vertexCount)
@@ -215,13 +215,13 @@ public sealed class CommandList
         }
     }
 
-    internal void DrawRenderer(MeshRenderer renderer, Material material, int subMeshIndex, int shaderPass, RenderStateBlock stateOverride)
+    internal void DrawRenderer(MeshRenderer renderer, Mesh? mesh, Material material, int subMeshIndex, int shaderPass, RenderStateBlock stateOverride)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         ArgumentNullException.ThrowIfNull(material);
         ref var c = ref Add(RenderCommandKind.DrawRenderer);
         c.Renderer = renderer;
-        c.Mesh = renderer.Mesh;
+        c.Mesh = mesh;
         c.Matrix = renderer.Transform.LocalToWorldMatrix;
         c.Material = material;
         c.SubMesh = subMeshIndex;
@@ -248,7 +248,7 @@ public sealed class CommandList
 
         ref var c = ref Add(RenderCommandKind.DrawRendererInstanced);
         c.Renderer = first.Renderer;
-        c.Mesh = first.Renderer.Mesh;
+        c.Mesh = first.Mesh;
         c.Material = first.Material;
         c.SubMesh = first.SubMesh;
         c.Pass = first.Pass;

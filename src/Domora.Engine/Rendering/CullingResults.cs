@@ -9,6 +9,7 @@ public sealed class CullingResults
     private readonly List<float> _depths = new();
     private readonly List<int> _layers = new();
     private readonly List<uint> _renderingLayers = new();
+    private readonly List<Mesh> _meshes = new();
     private readonly Plane[] _planes = new Plane[6];
 
     public IReadOnlyList<MeshRenderer> VisibleRenderers => _visible;
@@ -33,6 +34,9 @@ public sealed class CullingResults
     /// <summary>The rendering-layer mask visible renderer <paramref name="index"/> had when it was culled: what the camera's filters test this frame.</summary>
     internal uint RenderingLayersOf(int index) => _renderingLayers[index];
 
+    /// <summary>The mesh visible renderer <paramref name="index"/> is drawn with at its size on the camera: its own or its low-detail one.</summary>
+    internal Mesh MeshOf(int index) => _meshes[index];
+
     /// <summary>Lets go of the renderers: between frames the results must not keep a torn-down scene alive.</summary>
     public void Clear()
     {
@@ -40,6 +44,7 @@ public sealed class CullingResults
         _depths.Clear();
         _layers.Clear();
         _renderingLayers.Clear();
+        _meshes.Clear();
         VisibleRenderingLayers = 0;
     }
 
@@ -53,6 +58,7 @@ public sealed class CullingResults
         CameraPosition = position;
         CameraForward = forward;
         var mask = camera.CullingMask;
+        var detail = DetailSelection.For(camera);
         var layers = 0u;
         foreach (var r in renderers)
         {
@@ -67,8 +73,10 @@ public sealed class CullingResults
             var bounds = r.WorldBounds;
             if (Camera.TestPlanesAabb(_planes, bounds))
             {
+                var depth = Vector3.Dot(bounds.Center - position, forward);
                 _visible.Add(r);
-                _depths.Add(Vector3.Dot(bounds.Center - position, forward));
+                _depths.Add(depth);
+                _meshes.Add(detail.MeshOf(r, bounds, depth));
                 var renderingLayers = r.RenderingLayerMask;
                 _layers.Add(layer);
                 _renderingLayers.Add(renderingLayers);

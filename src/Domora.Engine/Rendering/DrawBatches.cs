@@ -80,6 +80,6 @@ internal sealed class DrawBatches
 
     private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Material Material, int Pass, int Queue)
     {
-        public static BatchKey Of(in DrawItem item) => new(item.Renderer.Mesh!, item.SubMesh, item.Material, item.Pass, item.Queue);
+        public static BatchKey Of(in DrawItem item) => new(item.Mesh, item.SubMesh, item.Material, item.Pass, item.Queue);
     }
 }

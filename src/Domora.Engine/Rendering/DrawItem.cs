@@ -4,6 +4,9 @@ namespace Domora.Engine.Rendering;
 internal struct DrawItem
 {
     public MeshRenderer Renderer;
+
+    /// <summary>The renderer's mesh or its low-detail one, as culling chose for the camera.</summary>
+    public Mesh Mesh;
     public int SubMesh;
     public Material Material;
     public int Pass;

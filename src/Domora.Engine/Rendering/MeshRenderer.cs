@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Behaviour
 {
     private Material[] _sharedMaterials = Array.Empty<Material>();
     private Mesh? _mesh;
+    private Mesh? _lowDetailMesh;
+    private float _lowDetailBelowPixels;
     private uint _renderingLayerMask = 1u;
 
     // World bounds as last worked out, with what they were worked out from.
@@ -26,6 +28,35 @@ public sealed class MeshRenderer : Behaviour
         set
         {
             _mesh = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
+
+    /// <summary>
+    /// A coarser stand-in for <see cref="Mesh"/> (same sub-meshes, about the same bounds) that a camera
+    /// draws instead while the renderer looks smaller than <see cref="LowDetailBelowPixels"/>: a lamp a
+    /// few pixels tall needs no more than a few triangles. Culling, bounds and picking keep to <see cref="Mesh"/>.
+    /// </summary>
+    public Mesh? LowDetailMesh
+    {
+        get => _lowDetailMesh;
+        set
+        {
+            _lowDetailMesh = value;
+            World.MarkCurrentFrameDirty();
+        }
+    }
+
+    /// <summary>
+    /// Below how many pixels, measured on the largest side of the world bounds at their centre's depth,
+    /// <see cref="LowDetailMesh"/> is drawn; 0 (the default) never draws it.
+    /// </summary>
+    public float LowDetailBelowPixels
+    {
+        get => _lowDetailBelowPixels;
+        set
+        {
+            _lowDetailBelowPixels = value;
             World.MarkCurrentFrameDirty();
         }
     }

@@ -58,7 +58,7 @@ public sealed class RenderContext(IRenderBackend backend)
             ref readonly var item = ref items[i];
             if (run == 1)
             {
-                _draws.DrawRenderer(item.Renderer, item.Material, item.SubMesh, item.Pass, stateBlock);
+                _draws.DrawRenderer(item.Renderer, item.Mesh, item.Material, item.SubMesh, item.Pass, stateBlock);
             }
             else
             {
@@ -87,7 +87,7 @@ public sealed class RenderContext(IRenderBackend backend)
             }
 
             var renderer = visible[r];
-            var mesh = renderer.Mesh!;
+            var mesh = cull.MeshOf(r);
             var materials = renderer.SharedMaterials;
             var count = Math.Min(materials.Length, mesh.SubMeshCount);
             var depth = cull.DepthOf(r);
@@ -109,6 +109,7 @@ public sealed class RenderContext(IRenderBackend backend)
                 _items.Add(new DrawItem
                 {
                     Renderer = renderer,
+                    Mesh = mesh,
                     SubMesh = s,
                     Material = material,
                     Pass = drawing.OverrideMaterial is null ? pass : drawing.OverrideMaterialPassIndex,

@@ -197,8 +197,14 @@ public static class HouseSceneBuilder
         root.Transform.SetParent(floor.Root.Transform);
         root.Transform.Position = device.Position with { Y = floor.Data.Elevation + device.Position.Y };
 
-        var mesh = device.Type == DeviceType.Light ? meshes.Sphere : meshes.Cube;
-        var body = SceneObjects.CreateMesh("Body:" + device.Id, mesh, materials.Use(null, device));
+        var light = device.Type == DeviceType.Light;
+        var body = SceneObjects.CreateMesh("Body:" + device.Id, light ? meshes.Sphere : meshes.Cube, materials.Use(null, device));
+        if (light)
+        {
+            body.LowDetailMesh = meshes.SmallSphere;
+            body.LowDetailBelowPixels = SharedMeshes.SmallSpherePixels;
+        }
+
         body.Transform.SetParent(root.Transform);
         body.Transform.LocalPosition = Vector3.Zero;
 
@@ -247,8 +253,18 @@ public static class HouseSceneBuilder
     /// <summary>The primitive meshes all device bodies of one build share.</summary>
     private sealed class SharedMeshes
     {
+        /// <summary>
+        /// Below this many pixels across a light is drawn with <see cref="SmallSphere"/>: its outline
+        /// then strays from the round one by under half a pixel, while the whole house's hundreds of
+        /// lamps, each a few pixels tall, cost a seventh of the triangles.
+        /// </summary>
+        public const float SmallSpherePixels = 6f;
+
         public Mesh Cube { get; } = PrimitiveMeshes.Cube(1f);
 
         public Mesh Sphere { get; } = PrimitiveMeshes.Sphere(0.5f, 16, 10);
+
+        /// <summary>Six segments and four rings, a little larger than the round sphere, so that the hexagon it shows covers as much as the circle did.</summary>
+        public Mesh SmallSphere { get; } = PrimitiveMeshes.Sphere(0.535f, 6, 4);
     }
 }

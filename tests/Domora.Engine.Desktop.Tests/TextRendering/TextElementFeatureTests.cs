@@ -92,6 +92,102 @@ public sealed class TextElementFeatureTests : IDisposable
         Assert.Equal(WorldPositions(shown), Assert.Single(TextDraws()).Mesh!.Vertices);
     }
 
+    [Theory]
+    [InlineData("switched off", true, false)]
+    [InlineData("parent switched off", true, false)]
+    [InlineData("moved under a switched-off parent", true, false)]
+    [InlineData("moved to a layer outside the culling mask", true, false)]
+    [InlineData("destroyed", true, false)]
+    [InlineData("object destroyed at once", true, false)]
+    [InlineData("switched on", false, true)]
+    [InlineData("parent switched on", false, true)]
+    [InlineData("moved out from under a switched-off parent", false, true)]
+    [InlineData("added to a shown object", false, true)]
+    [InlineData("made on a new object", false, true)]
+    public void AnElementChangedBetweenFramesShowsOrHidesOnTheNextFrame(string change, bool shownBefore, bool shownAfter)
+    {
+        // Every frame draws, and the first frame has already found the elements before the change.
+        _host.World.RenderContinuously = true;
+        _camera.CullingMask = ~(1 << 3);
+        var kept = NewElement("Kept", new Vector3(0f, 1f, 0f));
+        var off = new GameObject("switched-off parent");
+        off.SetActive(false);
+        var on = new GameObject("parent");
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(0f, -1f, 0f);
+        TextElement? changing = change switch
+        {
+            "switched on" => NewElement("Changing", new Vector3(0f, -1f, 0f)),
+            "parent switched on" => NewElement("Changing", new Vector3(0f, -1f, 0f)),
+            "moved out from under a switched-off parent" => NewElement("Changing", new Vector3(0f, -1f, 0f)),
+            "added to a shown object" or "made on a new object" => null,
+            _ => NewElement("Changing", new Vector3(0f, -1f, 0f)),
+        };
+        switch (change)
+        {
+            case "switched on":
+                changing!.GameObject.SetActive(false);
+                break;
+            case "parent switched on":
+                changing!.Transform.SetParent(on.Transform);
+                on.SetActive(false);
+                break;
+            case "moved out from under a switched-off parent":
+                changing!.Transform.SetParent(off.Transform);
+                break;
+            case "parent switched off":
+                changing!.Transform.SetParent(on.Transform);
+                break;
+        }
+
+        _host.Step();
+        Assert.Equal(shownBefore ? WorldPositions(kept).Concat(WorldPositions(changing!)).ToArray() : WorldPositions(kept), Assert.Single(TextDraws()).Mesh!.Vertices);
+
+        switch (change)
+        {
+            case "switched off":
+                changing!.GameObject.SetActive(false);
+                break;
+            case "parent switched off":
+                on.SetActive(false);
+                break;
+            case "moved under a switched-off parent":
+                changing!.Transform.SetParent(off.Transform);
+                break;
+            case "moved to a layer outside the culling mask":
+                changing!.GameObject.Layer = 3;
+                break;
+            case "destroyed":
+                EngineObject.Destroy(changing!);
+                break;
+            case "object destroyed at once":
+                EngineObject.DestroyImmediate(changing!.GameObject);
+                break;
+            case "switched on":
+                changing!.GameObject.SetActive(true);
+                break;
+            case "parent switched on":
+                on.SetActive(true);
+                break;
+            case "moved out from under a switched-off parent":
+                changing!.Transform.SetParent(null);
+                break;
+            case "added to a shown object":
+                changing = holder.AddComponent<TextElement>();
+                Configure(changing, "Changing");
+                break;
+            case "made on a new object":
+                changing = NewElement("Changing", new Vector3(0f, -1f, 0f));
+                break;
+        }
+
+        _host.Step();
+        _host.Step();
+
+        // Both lie at the same depth, so the draw keeps the order the scenes were walked in: the older first.
+        Assert.Equal(shownAfter ? WorldPositions(kept).Concat(WorldPositions(changing!)).ToArray() : WorldPositions(kept), Assert.Single(TextDraws()).Mesh!.Vertices);
+    }
+
     [Fact]
     public void ElementsAreOneDrawHoldingTheirGlyphsFarthestFirst()
     {
@@ -209,7 +305,11 @@ public sealed class TextElementFeatureTests : IDisposable
     {
         var go = new GameObject(text);
         go.Transform.Position = position;
-        var element = go.AddComponent<TextElement>();
+        return Configure(go.AddComponent<TextElement>(), text);
+    }
+
+    private static TextElement Configure(TextElement element, string text)
+    {
         element.Text = text;
         element.RectSize = new Vector2(6f, 2f);
         element.Alignment = TextAnchor.MiddleCenter;
