@@ -200,15 +200,18 @@ public sealed class IconSheet
 
     private static Func<float, float, bool> Circle(float cx, float cy, float r) => (x, y) => ((x - cx) * (x - cx)) + ((y - cy) * (y - cy)) <= r * r;
 
-    private static Func<float, float, bool> Ring(float cx, float cy, float outer, float inner) => (x, y) =>
+    private static Func<float, float, bool> Ring(float cx, float cy, float outer, float inner) => (x, y) => InRing(x, y, cx, cy, outer, inner);
+
+    // The upper quarter-fans of a ring: the waves a sensor sends. The ring is tested in place: a closure
+    // made per sub-sample was megabytes of start-up garbage.
+    private static Func<float, float, bool> Arc(float cx, float cy, float outer, float inner) => (x, y) =>
+        InRing(x, y, cx, cy, outer, inner) && MathF.Abs(x - cx) <= (y - cy) * 1.2f;
+
+    private static bool InRing(float x, float y, float cx, float cy, float outer, float inner)
     {
         var d = ((x - cx) * (x - cx)) + ((y - cy) * (y - cy));
         return d <= outer * outer && d >= inner * inner && y >= cy;
-    };
-
-    // The upper quarter-fans of a ring: the waves a sensor sends.
-    private static Func<float, float, bool> Arc(float cx, float cy, float outer, float inner) => (x, y) =>
-        Ring(cx, cy, outer, inner)(x, y) && MathF.Abs(x - cx) <= (y - cy) * 1.2f;
+    }
 
     private static Func<float, float, bool> Triangle() => (x, y) => y >= 0.1f && y <= 0.88f && MathF.Abs(x - 0.5f) <= (0.88f - y) * 0.52f;
 
