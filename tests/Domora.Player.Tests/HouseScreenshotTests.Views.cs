@@ -120,7 +120,7 @@ public sealed partial class HouseScreenshotTests
     [Fact]
     public void TheWholeHouseViewLiftsTheUpperFloorClearOfTheLowerOne()
     {
-        var (shot, _) = Shoot("whole-house", ["--frames", "240", "--host", Path.Combine(Samples, "perspective.host")]);
+        var (shot, _) = Shoot("whole-house", ["--frames", WholeHouseFrames, "--host", Path.Combine(Samples, "perspective.host")]);
 
         // The ground floor's living room and the upper floor's second bedroom, both seen from above.
         Assert.True(Count(shot, 235, 251, 243) > 10_000, "the ground floor's living room");

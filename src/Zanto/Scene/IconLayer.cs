@@ -13,6 +13,9 @@ namespace Zanto.Scene;
 /// so that no wall or floor covers it. Icons of hidden floors, and of floors under a shown floor, are
 /// not drawn; icons step off the room names in sight. It also answers which icon a screen point falls on, since the picture is the tap target.
 /// </summary>
+// After the camera rig's late step (order 100), which puts the frame's pose into the camera: laid out
+// before it, icons trail their devices and slide over names by a frame's move whenever the view moves.
+[ExecutionOrder(200)]
 public sealed class IconLayer : Behaviour
 {
     /// <summary>Pixels between the device's screen point and the bottom of its badge.</summary>
