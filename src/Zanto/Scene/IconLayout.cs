@@ -10,7 +10,7 @@ namespace Zanto.Scene;
 /// </summary>
 public sealed class IconLayout
 {
-    /// <summary>Pixels kept free between an icon and the frame's edge, and between icons.</summary>
+    /// <summary>Pixels kept free between an icon and the frame's edge, other icons and obstacles.</summary>
     public const float Margin = 4f;
 
     private const float CellSize = 64f;
