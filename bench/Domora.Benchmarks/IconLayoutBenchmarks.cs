@@ -15,16 +15,22 @@ using Zanto.Designer;
 namespace Domora.Benchmarks;
 
 /// <summary>
-/// Laying out 500 visible device icons on a 1280x720 screen: the screen-space layout alone, and a
-/// whole frame of a house of 500 devices on one floor seen from above while the camera moves (every
-/// frame projects, lays out and places every icon). Target: at most 0.5 ms, 0 B per frame.
+/// Laying out 500 visible device icons on a 1280x720 screen: the screen-space layout alone, the same
+/// around 40 room names the icons keep off, and a whole frame of a house of 500 devices in 20 named
+/// rooms on one floor seen from above while the camera moves (every frame projects the names, lays out
+/// and places every icon). Target: at most 0.5 ms, 0 B per frame.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
+[MaxColumn]
 public class IconLayoutBenchmarks
 {
     private const int Icons = 500;
+    private const int Names = 40;
 
     private readonly IconLayout _layout = new();
+    private readonly IconLayout _aroundNames = new();
     private HeadlessFrameRunner _host = null!;
     private Camera _camera = null!;
     private Vector3 _cameraAt;
@@ -40,6 +46,20 @@ public class IconLayoutBenchmarks
             (_layout.AnchorX[i], _layout.AnchorY[i]) = (random.NextSingle() * 1280f, random.NextSingle() * 720f);
             (_layout.Left[i], _layout.Right[i], _layout.HalfHeight[i]) = (23f, 40f + (random.NextSingle() * 60f), 20f);
             _layout.First[i] = i % 50 == 0;
+        }
+
+        _aroundNames.Reserve(Icons);
+        _layout.AnchorX.AsSpan(0, Icons).CopyTo(_aroundNames.AnchorX);
+        _layout.AnchorY.AsSpan(0, Icons).CopyTo(_aroundNames.AnchorY);
+        _layout.Left.AsSpan(0, Icons).CopyTo(_aroundNames.Left);
+        _layout.Right.AsSpan(0, Icons).CopyTo(_aroundNames.Right);
+        _layout.HalfHeight.AsSpan(0, Icons).CopyTo(_aroundNames.HalfHeight);
+        _layout.First.AsSpan(0, Icons).CopyTo(_aroundNames.First);
+        for (var k = 0; k < Names; k++)
+        {
+            // A name with its area under it, as the plan writes them: about 90 x 45 px.
+            var (x, y) = (random.NextSingle() * 1280f, random.NextSingle() * 720f);
+            _aroundNames.AddObstacle(x - 45f, y - 22f, x + 45f, y + 22f);
         }
 
         _host = new HeadlessFrameRunner(captureLog: false);
@@ -77,6 +97,9 @@ public class IconLayoutBenchmarks
 
     [Benchmark]
     public void LayoutOnly() => _layout.Run(Icons, 1280f, 720f);
+
+    [Benchmark]
+    public void LayoutAroundNames() => _aroundNames.Run(Icons, 1280f, 720f);
 
     /// <summary>A frame whose camera moved a centimetre: every icon is projected, laid out and placed again.</summary>
     [Benchmark]

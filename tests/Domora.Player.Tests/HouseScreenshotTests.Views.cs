@@ -94,6 +94,9 @@ public sealed partial class HouseScreenshotTests
         Assert.True(Math.Max((right - left) / (float)shot.Width, (bottom - top) / (float)shot.Height) > 0.55f, $"walls from ({left}, {top}) to ({right}, {bottom}) fill the screen");
     }
 
+    // Frames until the flight into the whole-house view has come to rest, so that runs compare pixel for pixel.
+    private const string WholeHouseFrames = "400";
+
     public static TheoryData<string> SampleRooms => new() { "r-living", "r-kitchen", "r-dining", "r-bath1", "r-master", "r-second", "r-study", "r-balcony" };
 
     /// <summary>Each room's name alone against no name at all, in the whole-house view: its pixels must show, not a wall's or a floor's.</summary>
@@ -101,7 +104,7 @@ public sealed partial class HouseScreenshotTests
     [MemberData(nameof(SampleRooms))]
     public void EveryRoomsNameShowsInTheWholeHouseView(string roomId)
     {
-        var (named, _) = Shoot("whole-house-" + roomId, ["--frames", "240", "--host", WholeHouseScript(roomId)], keep: false);
+        var (named, _) = Shoot("whole-house-" + roomId, ["--frames", WholeHouseFrames, "--host", WholeHouseScript(id => id == roomId)], keep: false);
         var changed = 0;
         var (unnamed, _) = UnnamedWholeHouse.Value;
         for (var i = 0; i < named.Data.Length; i += 3)
@@ -112,12 +115,12 @@ public sealed partial class HouseScreenshotTests
         Assert.True(changed > 120, $"{changed} pixels of {roomId}'s name show");
     }
 
-    private static readonly Lazy<(ImageResult, PlayerOutput)> UnnamedWholeHouse = new(() => Shoot("whole-house-unnamed", ["--frames", "240", "--host", WholeHouseScript(null)], keep: false));
+    private static readonly Lazy<(ImageResult, PlayerOutput)> UnnamedWholeHouse = new(() => Shoot("whole-house-unnamed", ["--frames", WholeHouseFrames, "--host", WholeHouseScript(_ => false)], keep: false));
 
     [Fact]
     public void TheWholeHouseViewLiftsTheUpperFloorClearOfTheLowerOne()
     {
-        var (shot, _) = Shoot("whole-house", ["--frames", "240", "--host", Path.Combine(Samples, "perspective.host")]);
+        var (shot, _) = Shoot("whole-house", ["--frames", WholeHouseFrames, "--host", Path.Combine(Samples, "perspective.host")]);
 
         // The ground floor's living room and the upper floor's second bedroom, both seen from above.
         Assert.True(Count(shot, 235, 251, 243) > 10_000, "the ground floor's living room");
@@ -184,11 +187,11 @@ public sealed partial class HouseScreenshotTests
         return Script("focus", lines);
     }
 
-    /// <summary>The sample house in the whole-house view, without icons or areas, with only one room named (or none).</summary>
-    private static string WholeHouseScript(string? namedRoom)
+    /// <summary>The sample house in the whole-house view, without icons or areas unless asked, with only the rooms <paramref name="named"/> picks named.</summary>
+    private static string WholeHouseScript(Func<string, bool> named, bool icons = false, bool areas = false)
     {
         var house = JObject.Parse(File.ReadAllText(Path.Combine(Samples, "house.json")));
-        foreach (var room in house["rooms"]!.Children<JObject>().Where(r => (string?)r["id"] != namedRoom))
+        foreach (var room in house["rooms"]!.Children<JObject>().Where(r => !named((string)r["id"]!)))
         {
             room.Remove("name");
         }
@@ -196,7 +199,7 @@ public sealed partial class HouseScreenshotTests
         return Script("whole-house", [
             Call(0.1, "InitData", new JObject { ["settings"] = new JObject { ["showDebug"] = false, ["isPadStyle"] = true }, ["house"] = house }),
             Call(1.2, "WholeHouseEnter", new JObject()),
-            Call(1.3, "UpdateSetting", new JObject { ["showIcons"] = false, ["showRoomArea"] = false }),
+            Call(1.3, "UpdateSetting", new JObject { ["showIcons"] = icons, ["showRoomArea"] = areas }),
         ]);
     }
 

@@ -217,16 +217,13 @@ public sealed class DeviceIcon : Behaviour
         return go;
     }
 
-    // Without a text measurer (headless), a fair guess: CJK glyphs a line wide, others about half.
-    private static float Measure(TextElement word)
-    {
-        if (TextSettings.Measurer is not null)
-        {
-            return word.GetPreferredSize().X;
-        }
+    private static float Measure(TextElement word) => TextSettings.Measurer is not null ? word.GetPreferredSize().X : GuessWidth(word.Text);
 
+    /// <summary>Without a text measurer (headless), a fair guess at a text's width in lines: CJK glyphs a line wide, others about half.</summary>
+    internal static float GuessWidth(string text)
+    {
         var width = 0f;
-        foreach (var ch in word.Text)
+        foreach (var ch in text)
         {
             width += ch >= 0x2E80 ? 1f : 0.55f;
         }

@@ -11,8 +11,11 @@ namespace Zanto.Scene;
 /// just above its device's screen point, kept inside the frame, laid out apart from the others (or
 /// merged into a neighbour's count), at its pixel size, facing the camera just beyond its near plane
 /// so that no wall or floor covers it. Icons of hidden floors, and of floors under a shown floor, are
-/// not drawn. It also answers which icon a screen point falls on, since the picture is the tap target.
+/// not drawn; icons step off the room names in sight. It also answers which icon a screen point falls on, since the picture is the tap target.
 /// </summary>
+// After the camera rig's late step (order 100), which puts the frame's pose into the camera: laid out
+// before it, icons trail their devices and slide over names by a frame's move whenever the view moves.
+[ExecutionOrder(200)]
 public sealed class IconLayer : Behaviour
 {
     /// <summary>Pixels between the device's screen point and the bottom of its badge.</summary>
@@ -23,6 +26,7 @@ public sealed class IconLayer : Behaviour
     private const float PulseSeconds = 1.2f;
 
     private readonly IconLayout _layout = new();
+    private readonly RoomNameBoxes _names = new();
     private HouseScene? _scene;
     private DeviceView[] _laid = [];
     private int _count;
@@ -144,6 +148,12 @@ public sealed class IconLayer : Behaviour
             }
         }
 
+        _layout.ClearObstacles();
+        if (scene.ShowRoomNames)
+        {
+            _names.AddTo(_layout, scene, this, viewProjection, rect);
+        }
+
         _layout.Run(_count, rect.Width, rect.Height);
         if (!Matrix4x4.Invert(viewProjection, out var inverse))
         {
@@ -208,9 +218,12 @@ public sealed class IconLayer : Behaviour
     // A device under a shown higher floor is out of sight, whatever its icon would say; the security
     // scene looks through floors and walls, and the whole house stands with its floors lifted apart, so
     // that none covers another.
-    private bool CoveredFromAbove(int floor, Vector3 position)
+    private bool CoveredFromAbove(int floor, Vector3 position) => _scene!.Mode != HouseSceneMode.Security && UnderShownFloor(floor, position);
+
+    /// <summary>Whether a shown floor above <paramref name="floor"/> (in the scene's order) stands over the point, while one floor is chosen.</summary>
+    internal bool UnderShownFloor(int floor, Vector3 position)
     {
-        if (_scene!.Mode == HouseSceneMode.Security || _scene.ShownFloorId is null)
+        if (_scene!.ShownFloorId is null)
         {
             return false;
         }

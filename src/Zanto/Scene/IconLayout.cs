@@ -1,21 +1,36 @@
 namespace Zanto.Scene;
 
 /// <summary>
-/// Lays icons out on the screen so none covers another and each stays inside the frame: an icon goes
-/// where its device is, else a step above or below it; when every place near its device is taken it
-/// merges into the icon in its way, which then counts it. Icons earlier in the order (the selected
-/// device, alarms) are placed first. Screen pixels, y up; the arrays grow but are never reallocated
-/// per frame.
+/// Lays icons out on the screen so none covers another or an obstacle (a room's name) and each stays
+/// inside the frame: an icon goes where its device is, else a step above or below it, else just off
+/// the names in its way; when every place near its device is taken it merges into the icon in its way,
+/// which then counts it, and with no icon in its way it stands over the name rather than vanish. Icons
+/// earlier in the order (the selected device, alarms) are placed first. Screen pixels, y up; the arrays
+/// grow but are never reallocated per frame.
 /// </summary>
 public sealed class IconLayout
 {
-    /// <summary>Pixels kept free between an icon and the frame's edge, and between icons.</summary>
+    /// <summary>Pixels kept free between an icon and the frame's edge, other icons and obstacles.</summary>
     public const float Margin = 4f;
 
     private const float CellSize = 64f;
 
     // Candidate places, in icon heights from the device: on it, then one step up or down, then half a step.
     private static readonly float[] Steps = [0f, 1f, -1f, 0.5f, -0.5f];
+
+    // How far an icon may step off a name, in icon heights: near enough to read as its device's.
+    private const float MaxNameStep = 2f;
+
+    // Names an icon tries to step off, one after another, before it gives up on a place clear of them.
+    private const int NamesTried = 4;
+
+    private readonly int[] _namesInWay = new int[NamesTried];
+    private int _namesInWayCount;
+    private int _blocker;
+    private bool _hasFallback;
+    private float _fallbackX;
+    private float _fallbackY;
+    private ScreenBox[] _obstacles = [];
 
     private int _capacity;
     private int[] _order = [];
@@ -47,6 +62,23 @@ public sealed class IconLayout
     /// <summary>For an icon that merged, the icon it merged into; -1 for one that shows.</summary>
     public int[] MergedInto = [];
 
+    /// <summary>How many screen rectangles icons keep off; they stay until <see cref="ClearObstacles"/>.</summary>
+    public int ObstacleCount { get; private set; }
+
+    /// <summary>Forgets every obstacle.</summary>
+    public void ClearObstacles() => ObstacleCount = 0;
+
+    /// <summary>Adds a rectangle (pixels, y up) icons keep off; allocates only when the list grows.</summary>
+    public void AddObstacle(float x0, float y0, float x1, float y1)
+    {
+        if (ObstacleCount == _obstacles.Length)
+        {
+            Array.Resize(ref _obstacles, Math.Max(16, _obstacles.Length * 2));
+        }
+
+        _obstacles[ObstacleCount++] = new ScreenBox(x0, y0, x1, y1);
+    }
+
     /// <summary>Makes room for <paramref name="count"/> icons; allocates only when it grows.</summary>
     public void Reserve(int count)
     {
@@ -75,6 +107,13 @@ public sealed class IconLayout
     {
         Reserve(count);
         PrepareGrid(width, height, count);
+        for (var k = 0; k < ObstacleCount; k++)
+        {
+            // Obstacles are kept in the grid as negative entries, so one search meets icons and names.
+            var box = _obstacles[k];
+            InsertBox(~k, box.X0 - Margin, box.Y0 - Margin, box.X1 + Margin, box.Y1 + Margin);
+        }
+
         var n = 0;
         for (var i = 0; i < count; i++)
         {
@@ -117,26 +156,118 @@ public sealed class IconLayout
         Merged[i] = 0;
         MergedInto[i] = -1;
         Shown[i] = false;
+        _blocker = -1;
+        _hasFallback = false;
+        _namesInWayCount = 0;
         var step = (2f * HalfHeight[i]) + Margin;
-        var blocker = -1;
         foreach (var s in Steps)
         {
-            var (x, y) = Clamp(i, AnchorX[i], AnchorY[i] + (s * step), width, height);
-            var hit = FirstOverlap(i, x, y);
-            if (hit < 0)
+            if (TryAt(i, AnchorX[i], AnchorY[i] + (s * step), width, height))
             {
-                X[i] = x;
-                Y[i] = y;
-                Shown[i] = true;
-                Insert(i);
                 return;
             }
-
-            blocker = blocker < 0 ? hit : blocker;
         }
 
-        MergedInto[i] = blocker;
-        Merged[blocker]++;
+        // Stepping off one name may land on the next; those join the list while it has room.
+        for (var n = 0; n < _namesInWayCount; n++)
+        {
+            if (StepOff(i, _obstacles[_namesInWay[n]], MaxNameStep * step, width, height))
+            {
+                return;
+            }
+        }
+
+        if (_blocker >= 0)
+        {
+            MergedInto[i] = _blocker;
+            Merged[_blocker]++;
+            return;
+        }
+
+        // Only names in the way: the icon stands over one, since a device must not vanish.
+        if (_hasFallback)
+        {
+            Show(i, _fallbackX, _fallbackY);
+        }
+    }
+
+    // Just above, below, right or left of the name, nearest to the anchor first, within reach.
+    private bool StepOff(int i, ScreenBox name, float reach, float width, float height)
+    {
+        Span<float> dx = stackalloc float[4];
+        Span<float> dy = stackalloc float[4];
+        dx.Clear();
+        dy.Clear();
+        dy[0] = name.Y1 + Margin + HalfHeight[i] - AnchorY[i];
+        dy[1] = name.Y0 - Margin - HalfHeight[i] - AnchorY[i];
+        dx[2] = name.X1 + Margin + Left[i] - AnchorX[i];
+        dx[3] = name.X0 - Margin - Right[i] - AnchorX[i];
+        for (var tried = 0; tried < 4; tried++)
+        {
+            var best = -1;
+            for (var c = 0; c < 4; c++)
+            {
+                if (float.IsFinite(dx[c]) && (best < 0 || Distance(dx, dy, c) < Distance(dx, dy, best)))
+                {
+                    best = c;
+                }
+            }
+
+            if (best < 0 || Distance(dx, dy, best) > reach)
+            {
+                return false;
+            }
+
+            if (TryAt(i, AnchorX[i] + dx[best], AnchorY[i] + dy[best], width, height))
+            {
+                return true;
+            }
+
+            dx[best] = float.NaN;
+        }
+
+        return false;
+    }
+
+    private static float Distance(ReadOnlySpan<float> dx, ReadOnlySpan<float> dy, int c) => MathF.Abs(dx[c]) + MathF.Abs(dy[c]);
+
+    // Shows the icon at the place, kept inside the frame, when nothing is in the way there; else notes
+    // what was: the first icon (to merge into), the names (to step off) and the first place clear of icons.
+    private bool TryAt(int i, float x, float y, float width, float height)
+    {
+        (x, y) = Clamp(i, x, y, width, height);
+        var (icon, name) = Overlaps(i, x, y);
+        if (icon >= 0)
+        {
+            _blocker = _blocker < 0 ? icon : _blocker;
+            return false;
+        }
+
+        if (name < 0)
+        {
+            Show(i, x, y);
+            return true;
+        }
+
+        if (!_hasFallback)
+        {
+            (_hasFallback, _fallbackX, _fallbackY) = (true, x, y);
+        }
+
+        if (_namesInWayCount < NamesTried && _namesInWay.AsSpan(0, _namesInWayCount).IndexOf(name) < 0)
+        {
+            _namesInWay[_namesInWayCount++] = name;
+        }
+
+        return false;
+    }
+
+    private void Show(int i, float x, float y)
+    {
+        X[i] = x;
+        Y[i] = y;
+        Shown[i] = true;
+        InsertBox(i, x - Left[i] - Margin, y - HalfHeight[i] - Margin, x + Right[i] + Margin, y + HalfHeight[i] + Margin);
     }
 
     // Kept inside the frame: a wide icon at the right edge moves left, a low one up.
@@ -149,9 +280,12 @@ public sealed class IconLayout
         return (minX <= maxX ? Math.Clamp(x, minX, maxX) : minX, minY <= maxY ? Math.Clamp(y, minY, maxY) : minY);
     }
 
-    private int FirstOverlap(int i, float x, float y)
+    // The first shown icon the place overlaps (then the search stops), else the first obstacle, else -1 for each.
+    private (int Icon, int Obstacle) Overlaps(int i, float x, float y)
     {
-        var (c0, r0, c1, r1) = Cells(x - Left[i], y - HalfHeight[i], x + Right[i], y + HalfHeight[i]);
+        float x0 = x - Left[i], y0 = y - HalfHeight[i], x1 = x + Right[i], y1 = y + HalfHeight[i];
+        var obstacle = -1;
+        var (c0, r0, c1, r1) = Cells(x0, y0, x1, y1);
         for (var r = r0; r <= r1; r++)
         {
             for (var c = c0; c <= c1; c++)
@@ -159,22 +293,32 @@ public sealed class IconLayout
                 for (var node = _cellHeads[(r * _columns) + c]; node >= 0; node = _nodeNext[node])
                 {
                     var j = _nodeIcon[node];
-                    if (x - Left[i] < X[j] + Right[j] + Margin && X[j] - Left[j] < x + Right[i] + Margin
-                        && y - HalfHeight[i] < Y[j] + HalfHeight[j] + Margin && Y[j] - HalfHeight[j] < y + HalfHeight[i] + Margin)
+                    if (j >= 0)
                     {
-                        return j;
+                        if (x0 < X[j] + Right[j] + Margin && X[j] - Left[j] < x1 + Margin && y0 < Y[j] + HalfHeight[j] + Margin && Y[j] - HalfHeight[j] < y1 + Margin)
+                        {
+                            return (j, -1);
+                        }
+                    }
+                    else if (obstacle < 0)
+                    {
+                        var box = _obstacles[~j];
+                        if (x0 < box.X1 + Margin && box.X0 < x1 + Margin && y0 < box.Y1 + Margin && box.Y0 < y1 + Margin)
+                        {
+                            obstacle = ~j;
+                        }
                     }
                 }
             }
         }
 
-        return -1;
+        return (-1, obstacle);
     }
 
-    private void Insert(int i)
+    // Registered in every cell the box touches, so a neighbour's search meets it; icons by their index, obstacles by its complement.
+    private void InsertBox(int entry, float x0, float y0, float x1, float y1)
     {
-        // Registered in every cell its rectangle and margin touch, so a neighbour's search meets it.
-        var (c0, r0, c1, r1) = Cells(X[i] - Left[i] - Margin, Y[i] - HalfHeight[i] - Margin, X[i] + Right[i] + Margin, Y[i] + HalfHeight[i] + Margin);
+        var (c0, r0, c1, r1) = Cells(x0, y0, x1, y1);
         for (var r = r0; r <= r1; r++)
         {
             for (var c = c0; c <= c1; c++)
@@ -186,7 +330,7 @@ public sealed class IconLayout
                 }
 
                 var cell = (r * _columns) + c;
-                _nodeIcon[_nodeCount] = i;
+                _nodeIcon[_nodeCount] = entry;
                 _nodeNext[_nodeCount] = _cellHeads[cell];
                 _cellHeads[cell] = _nodeCount++;
             }
@@ -217,4 +361,6 @@ public sealed class IconLayout
 
         _nodeCount = 0;
     }
+
+    private readonly record struct ScreenBox(float X0, float Y0, float X1, float Y1);
 }
