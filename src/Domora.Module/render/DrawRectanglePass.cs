@@ -46,7 +46,8 @@ public sealed class DrawRectanglePass : RenderPass
     private readonly Vector4[] m_BatchParams = new Vector4[MAX_BATCH_SIZE];
     private readonly Plane[] m_FrustumPlanes = new Plane[6];
     private readonly PolygonCoverage m_Coverage = new();
-    private readonly List<Mesh> m_CoverageMeshes = new();
+    private readonly Dictionary<Camera, List<Mesh>> m_CoverageMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> m_GoneCameras = new();
     private bool m_FrustumCullingEnabled = true;
 
     /// <summary>A pass drawing with its own copy of <paramref name="baseMaterial"/> (none when it is null).</summary>
@@ -159,7 +160,7 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
             cmd.SetRenderTarget(coverage);
             cmd.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
-            var mesh = CoverageMesh(start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
+            var mesh = CoverageMesh(camera, start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
             cmd.DrawMesh(mesh, Matrix4x4.Identity, material, 0, m_Coverage.HasExactPieces ? ExactCoveragePass : CoveragePass);
             cmd.Blit(source, source, material, CompositePass);
         }
@@ -266,14 +267,15 @@ public sealed class DrawRectanglePass : RenderPass
         return viewportRects;
     }
 
-    /// <summary>The coverage meshes the pass made, one per batch index; destroyed with the pass.</summary>
-    internal IReadOnlyList<Mesh> CoverageMeshes => m_CoverageMeshes;
+    /// <summary>The coverage meshes the pass made, one per camera and batch index; destroyed with the pass or their camera.</summary>
+    internal IReadOnlyList<Mesh> CoverageMeshes => m_CoverageMeshes.Values.SelectMany(meshes => meshes).ToList();
 
     /// <summary>How many times the pass cut polygons into fill triangles.</summary>
     internal int Triangulations => m_Coverage.Triangulations;
 
-    // Each batch index keeps its own mesh, as every draw of the list reads its batch's geometry when it runs.
-    private Mesh CoverageMesh(int batchIndex, ReadOnlySpan<PolygonData> batch, float outlineWidth, float pixel, float aspectRatio)
+    // Each camera and batch index keeps its own mesh, as every draw of the list reads its batch's
+    // geometry when it runs, and cameras with other views would otherwise rewrite it every frame.
+    private Mesh CoverageMesh(Camera camera, int batchIndex, ReadOnlySpan<PolygonData> batch, float outlineWidth, float pixel, float aspectRatio)
     {
         m_Coverage.Begin();
         for (var i = 0; i < batch.Length; i++)
@@ -282,14 +284,52 @@ public sealed class DrawRectanglePass : RenderPass
             m_Coverage.Add(i, batch[i], slots, batch[i].worldCorners!.Length, outlineWidth, pixel, aspectRatio);
         }
 
-        if (batchIndex == m_CoverageMeshes.Count)
+        if (!m_CoverageMeshes.TryGetValue(camera, out var meshes))
         {
-            m_CoverageMeshes.Add(new Mesh { Name = "Polygon Coverage" });
+            ForgetGoneCameras();
+            meshes = new List<Mesh>();
+            m_CoverageMeshes.Add(camera, meshes);
         }
 
-        var mesh = m_CoverageMeshes[batchIndex];
+        if (batchIndex == meshes.Count)
+        {
+            meshes.Add(new Mesh { Name = "Polygon Coverage" });
+        }
+
+        var mesh = meshes[batchIndex];
         m_Coverage.WriteTo(mesh);
         return mesh;
+    }
+
+    // A camera new to the pass is the time to let go of the meshes of cameras destroyed since.
+    private void ForgetGoneCameras()
+    {
+        foreach (var (camera, meshes) in m_CoverageMeshes)
+        {
+            if (!camera.IsAlive)
+            {
+                Destroy(meshes);
+                m_GoneCameras.Add(camera);
+            }
+        }
+
+        foreach (var camera in m_GoneCameras)
+        {
+            m_CoverageMeshes.Remove(camera);
+        }
+
+        m_GoneCameras.Clear();
+    }
+
+    private static void Destroy(List<Mesh> meshes)
+    {
+        foreach (var mesh in meshes)
+        {
+            if (EngineObject.Alive(mesh))
+            {
+                EngineObject.DestroyImmediate(mesh);
+            }
+        }
     }
 
     /// <summary>Destroys the pass's shared material and its coverage meshes.</summary>
@@ -300,12 +340,9 @@ public sealed class DrawRectanglePass : RenderPass
             EngineObject.DestroyImmediate(m_SharedMaterial);
         }
 
-        foreach (var mesh in m_CoverageMeshes)
+        foreach (var meshes in m_CoverageMeshes.Values)
         {
-            if (EngineObject.Alive(mesh))
-            {
-                EngineObject.DestroyImmediate(mesh);
-            }
+            Destroy(meshes);
         }
 
         m_CoverageMeshes.Clear();

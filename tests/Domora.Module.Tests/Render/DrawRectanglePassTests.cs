@@ -1,4 +1,5 @@
 using System.Numerics;
+using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
@@ -274,6 +275,42 @@ public sealed class DrawRectanglePassTests
         Assert.Equal(first, second);
         scene.Dispose();
         Assert.All(first, m => Assert.False(m.IsAlive));
+    }
+
+    /// <summary>
+    /// Each camera draws the coverage of its own view from its own mesh, so a still frame of two cameras
+    /// rewrites neither; a destroyed camera's mesh goes once another camera needs one.
+    /// </summary>
+    [Fact]
+    public void EachCameraKeepsItsOwnCoverageMeshWhichAStillFrameLeavesAsItIs()
+    {
+        using var scene = new PolygonScene();
+        var second = AddCamera(new Vector3(3f, 1f, -12f));
+        DrawRectangleFeature.AddPolygon("p", Shape("notched"), Color.Red, true, true);
+        var pass = scene.Feature.Pass!;
+
+        scene.Frame();
+        var meshes = pass.CoverageMeshes;
+        var versions = meshes.Select(m => m.Version).ToList();
+        scene.Frame();
+
+        Assert.Equal(2, meshes.Distinct().Count());
+        Assert.Equal(meshes.ToHashSet(), CoverageMeshes(scene).ToHashSet());
+        Assert.Equal(versions, pass.CoverageMeshes.Select(m => m.Version));
+
+        EngineObject.DestroyImmediate(second.GameObject);
+        AddCamera(new Vector3(-3f, 0f, -11f));
+        scene.Frame();
+
+        Assert.False(meshes.Single(m => !pass.CoverageMeshes.Contains(m)).IsAlive);
+        Assert.Equal(2, pass.CoverageMeshes.Count);
+    }
+
+    private static Domora.Engine.Rendering.Camera AddCamera(Vector3 position)
+    {
+        var go = new GameObject("Camera " + position);
+        go.Transform.Position = position;
+        return go.AddComponent<Domora.Engine.Rendering.Camera>();
     }
 
     /// <summary>
