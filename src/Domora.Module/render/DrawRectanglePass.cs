@@ -35,6 +35,9 @@ public sealed class DrawRectanglePass : RenderPass
     private const int CoveragePass = 1;
     private const int ExactCoveragePass = 2;
 
+    // The largest share of the view whose coverage is cleared through a scissor rather than whole.
+    private const float ScissoredClearLimit = 0.5f;
+
     private static readonly Vector4 UnusedSlot = new(0f, 0f, 0f, -1f);
     private static readonly Comparison<PolygonData> BySort = (a, b) => a.sort.CompareTo(b.sort);
 
@@ -149,7 +152,7 @@ public sealed class DrawRectanglePass : RenderPass
         for (var start = 0; start < visible.Length; start += MAX_BATCH_SIZE)
         {
             var batch = visible.Slice(start, Math.Min(MAX_BATCH_SIZE, visible.Length - start));
-            var viewportRects = Pack(batch, viewProjection);
+            var viewportRects = Pack(batch, viewProjection, out var drawnLow, out var drawnHigh);
             var material = m_SharedMaterial!;
             cmd.SetMaterialVectorArray(material, BatchVerticesId, m_BatchVertices);
             cmd.SetMaterialVectorArray(material, BatchColorsId, m_BatchColors);
@@ -158,11 +161,24 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialInt(material, BatchSizeId, batch.Length);
             cmd.SetMaterialFloat(material, OutlineWidthId, outlineWidth);
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
+            // Pixels outside every drawn polygon's box and its border's reach take nothing from the
+            // batch, so its coverage and composite skip them, and so does its clear while the box is
+            // small: Mesa clears a scissored part of a target by drawing it, which costs more than
+            // clearing the whole target once the part is most of it.
+            var drawn = ScissorRect(drawnLow, drawnHigh, width, height, outlineWidth);
+            var clearsPart = drawn.Width * drawn.Height <= width * height * ScissoredClearLimit;
             cmd.SetRenderTarget(coverage);
+            if (clearsPart)
+            {
+                cmd.EnableScissorRect(drawn);
+            }
+
             cmd.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
+            cmd.EnableScissorRect(drawn);
             var mesh = CoverageMesh(camera, start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
             cmd.DrawMesh(mesh, Matrix4x4.Identity, material, 0, m_Coverage.HasExactPieces ? ExactCoveragePass : CoveragePass);
             cmd.Blit(source, source, material, CompositePass);
+            cmd.DisableScissorRect();
         }
 
         cmd.ReleaseTemporaryRT(BatchCoverageId);
@@ -229,9 +245,12 @@ public sealed class DrawRectanglePass : RenderPass
     }
 
     // Fills the fixed arrays for one batch and returns its viewport boxes, the one array a batch makes.
-    private Vector4[] Pack(ReadOnlySpan<PolygonData> batch, Matrix4x4 viewProjection)
+    // Also gives the box, in viewport units, around the corners in front of the polygons that draw anything.
+    private Vector4[] Pack(ReadOnlySpan<PolygonData> batch, Matrix4x4 viewProjection, out Vector2 drawnLow, out Vector2 drawnHigh)
     {
         var viewportRects = new Vector4[MAX_BATCH_SIZE];
+        drawnLow = new Vector2(float.MaxValue, float.MaxValue);
+        drawnHigh = new Vector2(-float.MaxValue, -float.MaxValue);
         for (var i = 0; i < batch.Length; i++)
         {
             var polygon = batch[i];
@@ -260,11 +279,35 @@ public sealed class DrawRectanglePass : RenderPass
 
             slots[count..].Fill(UnusedSlot);
             viewportRects[i] = anyInFront ? new Vector4(low, high.X, high.Y) : Vector4.Zero;
+            if (anyInFront && (polygon.isOutline || polygon.isSolid))
+            {
+                drawnLow = Vector2.Min(drawnLow, low);
+                drawnHigh = Vector2.Max(drawnHigh, high);
+            }
+
             m_BatchColors[i] = polygon.color.ToVector4();
             m_BatchParams[i] = new Vector4(count, polygon.isOutline ? 1f : 0f, polygon.isSolid ? 1f : 0f, 0f);
         }
 
         return viewportRects;
+    }
+
+    // The pixels of the camera within a border's half width and two pixels of the box, for the strips
+    // reach that far past the outline (in units of the view's height, so as many pixels either way).
+    // Empty when nothing of the batch is drawn.
+    private static Rect ScissorRect(Vector2 low, Vector2 high, int width, int height, float outlineWidth)
+    {
+        if (low.X > high.X || low.Y > high.Y)
+        {
+            return new Rect(0f, 0f, 0f, 0f);
+        }
+
+        var margin = outlineWidth * 0.5f * height + 2f;
+        var x0 = MathF.Floor(Math.Clamp(low.X * width - margin, 0f, width));
+        var y0 = MathF.Floor(Math.Clamp(low.Y * height - margin, 0f, height));
+        var x1 = MathF.Ceiling(Math.Clamp(high.X * width + margin, 0f, width));
+        var y1 = MathF.Ceiling(Math.Clamp(high.Y * height + margin, 0f, height));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The coverage meshes the pass made, one per camera and batch index; destroyed with the pass or their camera.</summary>
