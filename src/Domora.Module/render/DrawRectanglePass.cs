@@ -49,7 +49,8 @@ public sealed class DrawRectanglePass : RenderPass
     private readonly Vector4[] m_BatchParams = new Vector4[MAX_BATCH_SIZE];
     private readonly Plane[] m_FrustumPlanes = new Plane[6];
     private readonly PolygonCoverage m_Coverage = new();
-    private readonly Dictionary<Camera, List<Mesh>> m_CoverageMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, List<CoverageBatchMesh>> m_CoverageMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<float> m_CoverageInputs = new();
     private readonly List<Camera> m_GoneCameras = new();
     private bool m_FrustumCullingEnabled = true;
 
@@ -176,7 +177,7 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
             cmd.EnableScissorRect(drawn);
             var mesh = CoverageMesh(camera, start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
-            cmd.DrawMesh(mesh, Matrix4x4.Identity, material, 0, m_Coverage.HasExactPieces ? ExactCoveragePass : CoveragePass);
+            cmd.DrawMesh(mesh.Mesh, Matrix4x4.Identity, material, 0, mesh.HasExactPieces ? ExactCoveragePass : CoveragePass);
             cmd.Blit(source, source, material, CompositePass);
             cmd.DisableScissorRect();
         }
@@ -311,15 +312,35 @@ public sealed class DrawRectanglePass : RenderPass
     }
 
     /// <summary>The coverage meshes the pass made, one per camera and batch index; destroyed with the pass or their camera.</summary>
-    internal IReadOnlyList<Mesh> CoverageMeshes => m_CoverageMeshes.Values.SelectMany(meshes => meshes).ToList();
+    internal IReadOnlyList<Mesh> CoverageMeshes => m_CoverageMeshes.Values.SelectMany(meshes => meshes).Select(m => m.Mesh).ToList();
 
     /// <summary>How many times the pass cut polygons into fill triangles.</summary>
     internal int Triangulations => m_Coverage.Triangulations;
 
     // Each camera and batch index keeps its own mesh, as every draw of the list reads its batch's
-    // geometry when it runs, and cameras with other views would otherwise rewrite it every frame.
-    private Mesh CoverageMesh(Camera camera, int batchIndex, ReadOnlySpan<PolygonData> batch, float outlineWidth, float pixel, float aspectRatio)
+    // geometry when it runs, and cameras with other views would otherwise rewrite it every frame. The
+    // geometry is built again only when what it depends on changed.
+    private CoverageBatchMesh CoverageMesh(Camera camera, int batchIndex, ReadOnlySpan<PolygonData> batch, float outlineWidth, float pixel, float aspectRatio)
     {
+        if (!m_CoverageMeshes.TryGetValue(camera, out var meshes))
+        {
+            ForgetGoneCameras();
+            meshes = new List<CoverageBatchMesh>();
+            m_CoverageMeshes.Add(camera, meshes);
+        }
+
+        if (batchIndex == meshes.Count)
+        {
+            meshes.Add(new CoverageBatchMesh());
+        }
+
+        var mesh = meshes[batchIndex];
+        CoverageBatchMesh.Collect(m_CoverageInputs, batch, m_BatchVertices, outlineWidth, pixel, aspectRatio);
+        if (mesh.IsBuiltFrom(m_CoverageInputs))
+        {
+            return mesh;
+        }
+
         m_Coverage.Begin();
         for (var i = 0; i < batch.Length; i++)
         {
@@ -327,20 +348,8 @@ public sealed class DrawRectanglePass : RenderPass
             m_Coverage.Add(i, batch[i], slots, batch[i].worldCorners!.Length, outlineWidth, pixel, aspectRatio);
         }
 
-        if (!m_CoverageMeshes.TryGetValue(camera, out var meshes))
-        {
-            ForgetGoneCameras();
-            meshes = new List<Mesh>();
-            m_CoverageMeshes.Add(camera, meshes);
-        }
-
-        if (batchIndex == meshes.Count)
-        {
-            meshes.Add(new Mesh { Name = "Polygon Coverage" });
-        }
-
-        var mesh = meshes[batchIndex];
-        m_Coverage.WriteTo(mesh);
+        m_Coverage.WriteTo(mesh.Mesh);
+        mesh.Built(m_CoverageInputs, m_Coverage.HasExactPieces);
         return mesh;
     }
 
@@ -364,13 +373,13 @@ public sealed class DrawRectanglePass : RenderPass
         m_GoneCameras.Clear();
     }
 
-    private static void Destroy(List<Mesh> meshes)
+    private static void Destroy(List<CoverageBatchMesh> meshes)
     {
         foreach (var mesh in meshes)
         {
-            if (EngineObject.Alive(mesh))
+            if (EngineObject.Alive(mesh.Mesh))
             {
-                EngineObject.DestroyImmediate(mesh);
+                EngineObject.DestroyImmediate(mesh.Mesh);
             }
         }
     }

@@ -306,6 +306,62 @@ public sealed class DrawRectanglePassTests
         Assert.Equal(2, pass.CoverageMeshes.Count);
     }
 
+    /// <summary>
+    /// A still frame draws the batch's coverage mesh as it is; whatever its geometry depends on, changed,
+    /// has it rewritten in the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData("corner moved in place")]
+    [InlineData("colour")]
+    [InlineData("border flag")]
+    [InlineData("fill flag")]
+    [InlineData("camera moved")]
+    [InlineData("zoom")]
+    [InlineData("order")]
+    public void TheCoverageMeshIsRewrittenOnlyWhenWhatItDependsOnChanges(string change)
+    {
+        using var scene = new PolygonScene();
+        var corners = Shape("notched");
+        var last = PolygonScene.Square(1f, 1f, 2f);
+        DrawRectangleFeature.AddPolygon("p", corners, Color.Red, true, true);
+        DrawRectangleFeature.AddPolygon("q", last, Color.Blue, true, true);
+        scene.Frame();
+        var mesh = Assert.Single(scene.Feature.Pass!.CoverageMeshes);
+        var still = mesh.Version;
+        scene.Frame();
+        Assert.Equal(still, mesh.Version);
+
+        // Updating the last polygon keeps the order.
+        switch (change)
+        {
+            case "corner moved in place":
+                corners[0].X = -2.5f;
+                break;
+            case "colour":
+                DrawRectangleFeature.AddPolygon("q", last, Color.Blue with { A = 0.5f }, true, true);
+                break;
+            case "border flag":
+                DrawRectangleFeature.AddPolygon("q", last, Color.Blue, false, true);
+                break;
+            case "fill flag":
+                DrawRectangleFeature.AddPolygon("q", last, Color.Blue, true, false);
+                break;
+            case "camera moved":
+                scene.Camera.Transform.Position = new Vector3(0.5f, 0f, -10f);
+                break;
+            case "zoom":
+                scene.Camera.FieldOfView = 80f;
+                break;
+            case "order":
+                DrawRectangleFeature.AddPolygon("p", corners, Color.Red, true, true);
+                break;
+        }
+
+        scene.Frame();
+        Assert.Same(mesh, Assert.Single(scene.Feature.Pass.CoverageMeshes));
+        Assert.NotEqual(still, mesh.Version);
+    }
+
     private static Domora.Engine.Rendering.Camera AddCamera(Vector3 position)
     {
         var go = new GameObject("Camera " + position);
