@@ -27,6 +27,7 @@ public class PolygonPackingBenchmarks
         _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         _pipeline = new ForwardRenderer(new DiscardingBackend());
+        _pipeline.Attach(_host.World);
         SceneObjects.CreateMainCamera(new Vector3(0f, 40f, -40f), Vector3.Zero);
         var feature = new DrawRectangleFeature();
         feature.settings.batchShader = DefaultMaterials.Require("Zanto/DrawRectangleBatch");
