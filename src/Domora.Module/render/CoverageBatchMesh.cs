@@ -9,22 +9,28 @@ using Domora.Engine.Rendering;
 internal sealed class CoverageBatchMesh
 {
     private readonly List<float> m_BuiltFrom = new();
+    private readonly List<bool> m_PlainSubMeshes = new();
 
     public Mesh Mesh { get; } = new() { Name = "Polygon Coverage" };
 
     /// <summary>Whether the mesh has pieces the shader works out from every corner.</summary>
     public bool HasExactPieces { get; private set; }
 
+    /// <summary>Whether each sub-mesh holds plain fill only, drawn by the shader pass that outputs its colour.</summary>
+    public IReadOnlyList<bool> PlainSubMeshes => m_PlainSubMeshes;
+
     /// <summary>Whether the mesh was built from exactly <paramref name="inputs"/>.</summary>
     public bool IsBuiltFrom(List<float> inputs) =>
         CollectionsMarshal.AsSpan(m_BuiltFrom).SequenceEqual(CollectionsMarshal.AsSpan(inputs));
 
     /// <summary>Notes that the mesh now holds the geometry of <paramref name="inputs"/>.</summary>
-    public void Built(List<float> inputs, bool hasExactPieces)
+    public void Built(List<float> inputs, bool hasExactPieces, IReadOnlyList<bool> plainSubMeshes)
     {
         m_BuiltFrom.Clear();
         m_BuiltFrom.AddRange(inputs);
         HasExactPieces = hasExactPieces;
+        m_PlainSubMeshes.Clear();
+        m_PlainSubMeshes.AddRange(plainSubMeshes);
     }
 
     /// <summary>The values a batch's coverage geometry depends on, in <paramref name="inputs"/>.</summary>

@@ -30,10 +30,12 @@ public sealed class DrawRectanglePass : RenderPass
     private static readonly int BatchCoverageId = Shader.PropertyToID("_BatchCoverage");
 
     // The batch shader's passes: the composite of a batch's coverage over the target; the coverage; the
-    // coverage with pieces worked out from every corner, which costs every pixel, so only batches that have such pieces take it.
+    // coverage with pieces worked out from every corner, which costs every pixel, so only batches that have such pieces take it;
+    // the plain fill's coverage, its colour and nothing else.
     private const int CompositePass = 0;
     private const int CoveragePass = 1;
     private const int ExactCoveragePass = 2;
+    private const int PlainCoveragePass = 3;
 
     // The largest share of the view whose coverage is cleared through a scissor rather than whole.
     private const float ScissoredClearLimit = 0.5f;
@@ -177,7 +179,12 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
             cmd.EnableScissorRect(drawn);
             var mesh = CoverageMesh(camera, start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
-            cmd.DrawMesh(mesh.Mesh, Matrix4x4.Identity, material, 0, mesh.HasExactPieces ? ExactCoveragePass : CoveragePass);
+            for (var layer = 0; layer < mesh.PlainSubMeshes.Count; layer++)
+            {
+                var pass = mesh.PlainSubMeshes[layer] ? PlainCoveragePass : mesh.HasExactPieces ? ExactCoveragePass : CoveragePass;
+                cmd.DrawMesh(mesh.Mesh, Matrix4x4.Identity, material, layer, pass);
+            }
+
             cmd.Blit(source, source, material, CompositePass);
             cmd.DisableScissorRect();
         }
@@ -349,7 +356,7 @@ public sealed class DrawRectanglePass : RenderPass
         }
 
         m_Coverage.WriteTo(mesh.Mesh);
-        mesh.Built(m_CoverageInputs, m_Coverage.HasExactPieces);
+        mesh.Built(m_CoverageInputs, m_Coverage.HasExactPieces, m_Coverage.PlainSubMeshes);
         return mesh;
     }
 

@@ -373,9 +373,10 @@ public sealed class DrawRectanglePassTests
     /// A polygon's coverage: strips along its edges, whose stretches away from the corners (where no
     /// other edge comes near) and whose ends about corners that see only their two edges go by the
     /// position relative to those edges, the rest being worked out from every corner; then, for a
-    /// polygon that does not cross itself, its inside as plain-fill triangles. One that crosses itself
-    /// has only exact pieces, with the fan from its first corner for its inside, and its batch draws with
-    /// the shader pass that works them out. Without fill there is nothing inside to draw.
+    /// polygon that does not cross itself, its inside as plain-fill triangles, drawn apart by the pass
+    /// that only outputs their colour. One that crosses itself has only exact pieces, with the fan from
+    /// its first corner for its inside, and its batch draws with the shader pass that works them out.
+    /// Without fill there is nothing inside to draw.
     /// </summary>
     [Theory]
     [InlineData("square", true, 2, 16 + 8, 0)]
@@ -396,9 +397,10 @@ public sealed class DrawRectanglePassTests
         Assert.Equal(plain, kinds.Count(k => k == PolygonCoverage.PieceKind.Plain));
         Assert.Equal(edges, kinds.Count(k => k == PolygonCoverage.PieceKind.Edges));
         Assert.Equal(exact, kinds.Count(k => k == PolygonCoverage.PieceKind.Exact));
-        var draw = Assert.Single(scene.Backend.Commands, c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh).Command;
-        Assert.Same(mesh, draw.Mesh);
-        Assert.Equal(exact > 0 ? "CoverageExact" : "Coverage", draw.Material!.Shader.GetPass(draw.Pass).Name);
+        var draws = scene.Backend.Commands.Where(c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh).Select(c => c.Command).ToList();
+        Assert.All(draws, d => Assert.Same(mesh, d.Mesh));
+        string[] passes = plain > 0 ? [exact > 0 ? "CoverageExact" : "Coverage", "CoveragePlain"] : [exact > 0 ? "CoverageExact" : "Coverage"];
+        Assert.Equal(passes, draws.Select(d => d.Material!.Shader.GetPass(d.Pass).Name));
     }
 
     /// <summary>

@@ -161,6 +161,61 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     }
 
     /// <summary>
+    /// Bordered translucent squares of one batch, some meeting and some apart (the last meets two that
+    /// do not meet each other), blend in their order at every pixel, edges and borders included: the
+    /// frame is the one where each square is a batch of its own (filled up with fully transparent
+    /// squares far off), within the rounding of compositing each batch into the 8-bit target.
+    /// </summary>
+    [Fact]
+    public void SquaresOfOneBatchBlendInOrderAsIfEachWereItsOwnBatch()
+    {
+        (float X, float Y, Color Colour)[] squares =
+        [
+            (-3f, 0f, new Color(1f, 0f, 0f, 0.5f)),
+            (-1.5f, 0.5f, new Color(0f, 1f, 0f, 0.5f)),
+            (3f, 0f, new Color(0f, 0f, 1f, 0.5f)),
+            (1f, -0.5f, new Color(1f, 1f, 1f, 0.5f)),
+        ];
+
+        var together = RenderSquares(squares, batchEach: false);
+        var apart = RenderSquares(squares, batchEach: true);
+
+        var differing = 0;
+        for (var i = 0; i < W * H; i++)
+        {
+            var b = Pixels.At(apart, W, i % W, i / W);
+            if (!Pixels.Near(Pixels.At(together, W, i % W, i / W), b.R / 255f, b.G / 255f, b.B / 255f, 3))
+            {
+                differing++;
+            }
+        }
+
+        Assert.Equal(0, differing);
+        Assert.True(Near(At(together, 2f, 0f), new Color(0.5f, 0.5f, 0.75f)), $"{At(together, 2f, 0f)}");
+    }
+
+    private byte[] RenderSquares((float X, float Y, Color Colour)[] squares, bool batchEach)
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        var key = 0;
+        foreach (var (x, y, colour) in squares)
+        {
+            DrawRectangleFeature.AddPolygon(key++, PolygonScene.Square(x, y, 3f), colour, true, true);
+            for (var filler = 1; batchEach && filler < DrawRectanglePass.MAX_BATCH_SIZE; filler++)
+            {
+                DrawRectangleFeature.AddPolygon(key++, PolygonScene.Square(-7f, 4.5f, 0.2f), Color.White with { A = 0f }, true, true);
+            }
+        }
+
+        return RenderFrame(gl, Features, camera =>
+        {
+            // Size 40 makes the border 0.02 of the height (1.3 pixels); the projection keeps the size-5 view.
+            camera.ProjectionMatrix = camera.ComputedProjection();
+            camera.OrthographicSize = 40f;
+        });
+    }
+
+    /// <summary>
     /// A batch's coverage and composite reach only the pixels about its polygons: the same frame with two
     /// fully transparent polygons added first at opposite corners of the view (so the batch reaches every
     /// pixel) is the same to the byte, for polygons across the view's edges, with borders only, and
