@@ -7,7 +7,8 @@ using Domora.Engine.Rendering;
 /// pixel, so a fill drawn with the edge pieces' shader pays for their distances too. Polygons blend in
 /// batch order only where they share pixels, so each polygon goes into the layer after the last one
 /// holding an earlier polygon whose pieces' box meets its own; within a layer no two polygons meet,
-/// and its edge pieces then its plain pieces are each one draw.
+/// and its edge pieces then its plain pieces are each one draw. A polygon's plain triangles fill it
+/// without overlapping and come after its other pieces, so they test depth without writing it.
 /// </summary>
 internal static class CoverageLayers
 {
