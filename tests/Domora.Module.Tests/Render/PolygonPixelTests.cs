@@ -218,11 +218,12 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     /// <summary>
     /// A batch's coverage and composite reach only the pixels about its polygons: the same frame with two
     /// fully transparent polygons added first at opposite corners of the view (so the batch reaches every
-    /// pixel) is the same to the byte, for polygons across the view's edges, with borders only, and
-    /// with corners behind the camera.
+    /// pixel) is the same to the byte, for polygons across the view's edges, with borders only, with
+    /// corners behind the camera, and for a camera that draws into the right half of the screen.
     /// </summary>
     [Theory]
     [InlineData("across the right edge", false)]
+    [InlineData("camera in the right half", false)]
     [InlineData("across the lower-left corner", false)]
     [InlineData("border only", false)]
     [InlineData("corners behind the camera", true)]
@@ -231,7 +232,7 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
         var without = RenderScissorScene(layout, perspective, widened: false);
         var widened = RenderScissorScene(layout, perspective, widened: true);
 
-        Assert.True(Count(without, p => p.B < 250 || p.R > 5 || p.G > 5) > 20, "the polygons drew nothing");
+        Assert.True(Count(without, p => p.R > 5 || p.G > 5) > 20, "the polygons drew nothing");
         Assert.Equal(widened, without);
     }
 
@@ -252,6 +253,10 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
                 DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(7.5f, 1f, 3f), translucent, true, true);
                 DrawRectangleFeature.AddPolygon(2, PolygonScene.Square(6.6f, 0f, 3f), Color.Red, true, false);
                 break;
+            case "camera in the right half":
+                DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(3.5f, 1f, 2f), translucent, true, true);
+                DrawRectangleFeature.AddPolygon(2, PolygonScene.Square(-1f, -1f, 2f), Color.Green, true, false);
+                break;
             case "across the lower-left corner":
                 DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(-7.5f, -5f, 2.5f), translucent, true, true);
                 break;
@@ -270,6 +275,11 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
             // A zoom of 4 makes the border 0.02 of the height (1.3 pixels); the projection keeps the view
             // (size 5, or a 60° field of view).
             camera.Orthographic = !perspective;
+            if (layout == "camera in the right half")
+            {
+                camera.ViewportRect = new Rect(0.5f, 0f, 0.5f, 1f);
+            }
+
             camera.ProjectionMatrix = camera.ComputedProjection();
             camera.OrthographicSize = 40f;
             camera.FieldOfView = 240f;
