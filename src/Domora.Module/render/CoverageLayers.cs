@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Domora.Engine.Rendering;
 
 /// <summary>
@@ -23,19 +24,20 @@ internal static class CoverageLayers
     /// Writes <paramref name="indices"/> reordered by layer into <paramref name="ordered"/>, with one
     /// sub-mesh per layer's edge pieces and per layer's plain pieces, and whether each is plain.
     /// </summary>
-    public static void Order(IReadOnlyList<Pieces> polygons, List<uint> indices, List<uint> ordered, List<SubMesh> subMeshes, List<bool> plain)
+    public static void Order(List<Pieces> pieces, List<uint> indices, List<uint> ordered, List<SubMesh> subMeshes, List<bool> plain)
     {
         ordered.Clear();
         subMeshes.Clear();
         plain.Clear();
-        Span<int> layers = polygons.Count <= 256 ? stackalloc int[polygons.Count] : new int[polygons.Count];
+        ReadOnlySpan<Pieces> polygons = CollectionsMarshal.AsSpan(pieces);
+        Span<int> layers = polygons.Length <= 256 ? stackalloc int[polygons.Length] : new int[polygons.Length];
         var layerCount = 0;
-        for (var j = 0; j < polygons.Count; j++)
+        for (var j = 0; j < polygons.Length; j++)
         {
             var layer = 0;
             for (var i = 0; i < j; i++)
             {
-                if (layers[i] >= layer && polygons[i].Meets(polygons[j]))
+                if (layers[i] >= layer && polygons[i].Meets(in polygons[j]))
                 {
                     layer = layers[i] + 1;
                 }
@@ -47,23 +49,20 @@ internal static class CoverageLayers
 
         for (var layer = 0; layer < layerCount; layer++)
         {
-            Append(polygons, layers, layer, indices, ordered, subMeshes, plain, plainPieces: false);
-            Append(polygons, layers, layer, indices, ordered, subMeshes, plain, plainPieces: true);
+            Append(polygons, layers, layer, CollectionsMarshal.AsSpan(indices), ordered, subMeshes, plain, plainPieces: false);
+            Append(polygons, layers, layer, CollectionsMarshal.AsSpan(indices), ordered, subMeshes, plain, plainPieces: true);
         }
     }
 
-    private static void Append(IReadOnlyList<Pieces> polygons, ReadOnlySpan<int> layers, int layer, List<uint> indices, List<uint> ordered, List<SubMesh> subMeshes, List<bool> plain, bool plainPieces)
+    private static void Append(ReadOnlySpan<Pieces> polygons, ReadOnlySpan<int> layers, int layer, ReadOnlySpan<uint> indices, List<uint> ordered, List<SubMesh> subMeshes, List<bool> plain, bool plainPieces)
     {
         var start = ordered.Count;
-        for (var j = 0; j < polygons.Count; j++)
+        for (var j = 0; j < polygons.Length; j++)
         {
             if (layers[j] == layer)
             {
-                var p = polygons[j];
-                for (var k = plainPieces ? p.PlainStart : p.EdgeStart; k < (plainPieces ? p.End : p.PlainStart); k++)
-                {
-                    ordered.Add(indices[k]);
-                }
+                ref readonly var p = ref polygons[j];
+                ordered.AddRange(plainPieces ? indices[p.PlainStart..p.End] : indices[p.EdgeStart..p.PlainStart]);
             }
         }
 

@@ -300,9 +300,9 @@ public sealed class DrawRectanglePass : RenderPass
         return viewportRects;
     }
 
-    // The pixels of the camera within a border's half width and two pixels of the box, for the strips
-    // reach that far past the outline (in units of the view's height, so as many pixels either way).
-    // Empty when nothing of the batch is drawn.
+    // The camera's pixels within half a border's width and two pixels of the box, as far as the strips
+    // reach past the outline (in units of the view's height, so as many pixels either way). Empty when
+    // nothing of the batch is drawn.
     private static Rect ScissorRect(Vector2 low, Vector2 high, int width, int height, float outlineWidth)
     {
         if (low.X > high.X || low.Y > high.Y)
