@@ -32,6 +32,7 @@ internal sealed class PolygonCoverage
     private readonly Vector2[] m_Strip = new Vector2[MaxCorners];
     private readonly List<uint> m_Indices = new();
     private readonly List<CoverageLayers.Pieces> m_Pieces = new();
+    private readonly CoverageLayers m_Layers = new();
     private readonly List<uint> m_LayeredIndices = new();
     private readonly List<SubMesh> m_SubMeshes = new();
     private readonly List<bool> m_PlainSubMeshes = new();
@@ -153,7 +154,7 @@ internal sealed class PolygonCoverage
     /// </summary>
     public void WriteTo(Mesh mesh)
     {
-        CoverageLayers.Order(m_Pieces, m_Indices, m_LayeredIndices, m_SubMeshes, m_PlainSubMeshes);
+        m_Layers.Order(m_Pieces, m_Indices, m_LayeredIndices, m_SubMeshes, m_PlainSubMeshes);
         if (Same(mesh.Vertices, m_Positions) && Same(mesh.Uv, m_Uv) && Same(mesh.Colors, m_Colors) && Same(mesh.Normals, m_Normals)
             && Same(mesh.Indices, m_LayeredIndices) && mesh.SubMeshes.SequenceEqual(m_SubMeshes))
         {
