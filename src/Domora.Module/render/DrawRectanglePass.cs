@@ -166,8 +166,8 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
             // Pixels outside every drawn polygon's box and its border's reach take nothing from the
             // batch, so its coverage and composite skip them, and so does its clear while the box is
-            // small: Mesa clears a scissored part of a target by drawing it, which costs more than
-            // clearing the whole target once the part is most of it.
+            // small: on llvmpipe a clear limited by a scissor costs more than clearing the whole target
+            // once the part is most of it.
             var drawn = ScissorRect(drawnLow, drawnHigh, width, height, outlineWidth);
             var clearsPart = drawn.Width * drawn.Height <= width * height * ScissoredClearLimit;
             cmd.SetRenderTarget(coverage);
