@@ -30,13 +30,16 @@ public class PolygonOverlayGlBenchmarks
     private ForwardRenderer _polygonPipeline = null!;
     private ForwardRenderer _quadPipeline = null!;
 
+    /// <summary>The share of the view the squares are gathered into (1: all of it).</summary>
+    public float Share { get; init; } = 1f;
+
     [GlobalSetup]
     public void Setup()
     {
         SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen");
         _window = DesktopWindow.Create("polygon overlay", Width, Height);
         _backend = new GlBackend(_window.Gl, Width, Height);
-        var squares = Squares();
+        var squares = Squares(Share);
 
         _polygonHost = NewWorld();
         _polygonPipeline = new ForwardRenderer(_backend);
@@ -97,16 +100,18 @@ public class PolygonOverlayGlBenchmarks
         return host;
     }
 
-    // Squares of 5% of the view (20 high, 35.6 wide) scattered over it, each with its own colour.
-    private static (Vector3[] Corners, Color Color)[] Squares()
+    // Squares of 5% of the view (20 high, 35.6 wide) scattered over it, each with its own colour; with a
+    // share below 1, squares and scatter shrink alike into that share of the view about its centre.
+    private static (Vector3[] Corners, Color Color)[] Squares(float share)
     {
         var random = new Random(12);
-        var side = MathF.Sqrt(0.05f * 20f * 20f * Width / Height);
+        var scale = MathF.Sqrt(share);
+        var side = MathF.Sqrt(0.05f * 20f * 20f * Width / Height) * scale;
         var squares = new (Vector3[], Color)[Count];
         for (var i = 0; i < Count; i++)
         {
-            var x = (random.NextSingle() - 0.5f) * (35.5f - side);
-            var y = (random.NextSingle() - 0.5f) * (20f - side);
+            var x = (random.NextSingle() - 0.5f) * (35.5f * scale - side);
+            var y = (random.NextSingle() - 0.5f) * (20f * scale - side);
             var h = side / 2f;
             squares[i] = ([new(x - h, y - h, 0f), new(x - h, y + h, 0f), new(x + h, y + h, 0f), new(x + h, y - h, 0f)],
                 new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 0.4f));

@@ -8,12 +8,15 @@ namespace Domora.Benchmarks;
 /// 128 quads alternate, each timed to its glFinish, so both see the same load of a shared machine.
 /// Prints min, median and max of each and of the ratio of each overlay frame to the quads frame before it.
 /// </summary>
-/// <remarks>Run with <c>dotnet run -c Release --project bench/Domora.Benchmarks -- polygon-overlay [rounds]</c>.</remarks>
+/// <remarks>
+/// Run with <c>dotnet run -c Release --project bench/Domora.Benchmarks -- polygon-overlay [rounds] [share]</c>;
+/// a share below 1 gathers the squares, shrunk alike, into that share of the view about its centre.
+/// </remarks>
 internal static class PolygonOverlayMeasurement
 {
-    public static int Run(int rounds)
+    public static int Run(int rounds, float share)
     {
-        var frames = new PolygonOverlayGlBenchmarks();
+        var frames = new PolygonOverlayGlBenchmarks { Share = share };
         frames.Setup();
         try
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Domora.Engine.Core;
 using Domora.Engine.Hosting;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
@@ -10,16 +11,22 @@ namespace Domora.Benchmarks;
 /// The CPU side of the polygon overlay: one frame of the pipeline with 10,000 stored polygons (6
 /// corners each, all in view, culling on) culled, ordered and packed into 79 batches, against the same
 /// frame without polygons. The backend discards the lists, so only recording is measured. Allowed
-/// allocation: one 128-entry viewport array per batch (79 × 2,072 B = 163,688 B).
+/// allocation: one 128-entry viewport array per batch (79 × 2,072 B = 163,688 B). With a moving
+/// camera every batch's coverage geometry is built again each frame, which a still frame keeps.
 /// </summary>
 [MemoryDiagnoser]
 public class PolygonPackingBenchmarks
 {
     private HeadlessFrameRunner _host = null!;
     private ForwardRenderer _pipeline = null!;
+    private Transform _camera = null!;
+    private int _frame;
 
     [Params(0, 10_000)]
     public int Polygons { get; set; }
+
+    [Params(false, true)]
+    public bool MovingCamera { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -27,7 +34,8 @@ public class PolygonPackingBenchmarks
         _host = new HeadlessFrameRunner(captureLog: false);
         _host.World.Screen.SetSize(1280, 720);
         _pipeline = new ForwardRenderer(new DiscardingBackend());
-        SceneObjects.CreateMainCamera(new Vector3(0f, 40f, -40f), Vector3.Zero);
+        _pipeline.Attach(_host.World);
+        _camera = SceneObjects.CreateMainCamera(new Vector3(0f, 40f, -40f), Vector3.Zero).Transform;
         var feature = new DrawRectangleFeature();
         feature.settings.batchShader = DefaultMaterials.Require("Zanto/DrawRectangleBatch");
         feature.settings.enableFrustumCulling = true;
@@ -59,7 +67,15 @@ public class PolygonPackingBenchmarks
     }
 
     [Benchmark]
-    public void Frame() => _pipeline.Render();
+    public void Frame()
+    {
+        if (MovingCamera)
+        {
+            _camera.Position = new Vector3((++_frame & 1) * 0.01f, 40f, -40f);
+        }
+
+        _pipeline.Render();
+    }
 
     private sealed class DiscardingBackend : IRenderBackend
     {

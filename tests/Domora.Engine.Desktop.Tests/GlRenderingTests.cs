@@ -44,6 +44,40 @@ public class GlRenderingTests(GlThread gl)
         }
     }
 
+    /// <summary>
+    /// A scissor rectangle keeps clears and draws inside it, measured from the lower-left of the viewport
+    /// of the moment, and lets them reach the whole viewport again once disabled.
+    /// </summary>
+    [Fact]
+    public void AScissorRectangleKeepsClearsAndDrawsInsideItFromTheViewportsCorner()
+    {
+        var tint = new Material(TestShaders.FullScreenTint("Test/Tint"));
+        tint.SetColor("_Tint", new Color(0f, 1f, 0f, 1f));
+        var pixels = Render(pipeline => pipeline.AddFeature(new OnePass(RenderPassEvent.AfterRendering, cmd =>
+        {
+            cmd.SetRenderTarget(RenderTargetId.CameraTarget);
+            cmd.SetViewport(new Rect(8f, 8f, 24f, 24f));
+            cmd.EnableScissorRect(new Rect(4f, 4f, 8f, 8f));
+            cmd.ClearRenderTarget(false, true, Color.Red);
+            cmd.SetViewport(new Rect(32f, 32f, 32f, 32f));
+            cmd.DrawFullScreenTriangle(tint, 0);
+            cmd.DisableScissorRect();
+            cmd.SetViewport(new Rect(0f, 56f, 64f, 8f));
+            cmd.ClearRenderTarget(false, true, Color.Blue);
+        })));
+
+        (int X, int Y, Color Expected)[] probes =
+        [
+            (14, 14, Color.Red), (10, 10, Background), (21, 21, Background),
+            (38, 38, Color.Green), (34, 34, Background), (46, 46, Background),
+            (2, 60, Color.Blue), (62, 60, Color.Blue),
+        ];
+        foreach (var (x, y, expected) in probes)
+        {
+            Assert.True(Pixels.Near(Pixels.At(pixels, S, x, y), expected.R, expected.G, expected.B), $"pixel {x},{y} is {Pixels.At(pixels, S, x, y)}");
+        }
+    }
+
     [Theory]
     [InlineData("texture")]
     [InlineData("render texture")]

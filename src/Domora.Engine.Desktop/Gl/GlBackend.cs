@@ -31,6 +31,9 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
     private GlRenderTarget? _scratch;
     private GlRenderTarget _cameraTarget;
     private Rect _viewport;
+
+    // The scissor rectangle relative to the viewport's lower-left, while a list limits its drawing.
+    private Rect? _scissor;
     private GlRenderTarget _bound;
     private Material? _blitMaterial;
     private bool _reportedGlError;
@@ -156,8 +159,11 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
         ClearBound(true, true, Color.Black);
     }
 
-    protected override void OnBeginCamera(in CameraTarget target) =>
+    protected override void OnBeginCamera(in CameraTarget target)
+    {
         _cameraTarget = target.Texture is null ? _frame : _textures.Target(target.Texture);
+        SetScissor(null);
+    }
 
     protected override void BindTarget(RenderTargetId id)
     {
@@ -169,6 +175,12 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
 
     protected override void SetViewport(Rect pixels) => Viewport(pixels);
 
+    protected override void SetScissor(Rect? pixels)
+    {
+        _scissor = pixels;
+        ApplyScissor();
+    }
+
     protected override void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection) => _uniforms.SetViewProjection(view, projection);
 
     protected override void AllocateTemporary(int propertyId, in TemporaryTargetDescriptor descriptor) => _temporaries.Allocate(propertyId, descriptor);
@@ -177,6 +189,9 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
 
     protected override void OnEndFrame()
     {
+        // The present and the overlay draw over the whole window.
+        SetScissor(null);
+
         // The driver starts drawing the cameras' work while the overlay is built.
         _gl.Flush();
         _temporaries.EndFrame();
@@ -234,17 +249,50 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
     {
         _viewport = r;
         _gl.Viewport((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (uint)MathF.Round(r.Width), (uint)MathF.Round(r.Height));
+        if (_scissor is not null)
+        {
+            ApplyScissor();
+        }
+    }
+
+    // GL's scissor is in the framebuffer's pixels: the list's rectangle is moved to the viewport and
+    // kept inside it.
+    private void ApplyScissor()
+    {
+        if (_scissor is not { } s)
+        {
+            _gl.Disable(EnableCap.ScissorTest);
+            return;
+        }
+
+        _gl.Enable(EnableCap.ScissorTest);
+        ScissorTo(Intersect(_viewport, new Rect(_viewport.X + s.X, _viewport.Y + s.Y, s.Width, s.Height)));
+    }
+
+    private void ScissorTo(Rect r) =>
+        _gl.Scissor((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (uint)MathF.Round(r.Width), (uint)MathF.Round(r.Height));
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0f, MathF.Min(a.X + a.Width, b.X + b.Width) - x), MathF.Max(0f, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y));
     }
 
     private void ClearBound(bool color, bool depth, Color value)
     {
         // Clears obey the write masks and the scissor: open the masks, and limit the clear to the viewport
-        // so that a camera with a partial rectangle leaves the rest of the target alone.
+        // (and the list's scissor rectangle) so that a camera with a partial rectangle leaves the rest of the target alone.
         _gl.ColorMask(true, true, true, true);
         _gl.DepthMask(true);
         _gl.StencilMask(0xFF);
         _gl.Enable(EnableCap.ScissorTest);
-        _gl.Scissor((int)MathF.Round(_viewport.X), (int)MathF.Round(_viewport.Y), (uint)MathF.Round(_viewport.Width), (uint)MathF.Round(_viewport.Height));
+        ScissorTo(_viewport);
+        if (_scissor is not null)
+        {
+            ApplyScissor();
+        }
+
         _gl.ClearColor(value.R, value.G, value.B, value.A);
         _gl.ClearDepth(1.0);
         _gl.ClearStencil(0);
@@ -255,7 +303,7 @@ public sealed unsafe class GlBackend : CommandInterpreter, IGraphicsLimits, IDis
             _bound.MarkDrawn();
         }
 
-        _gl.Disable(EnableCap.ScissorTest);
+        ApplyScissor();
         _state.Invalidate();
     }
 

@@ -92,6 +92,11 @@ public abstract class CommandInterpreter : IRenderBackend
 
     protected abstract void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection);
 
+    /// <summary>Limits what follows to <paramref name="pixels"/> of the viewport (from its lower-left), or lifts the limit (null); a backend without one draws everything.</summary>
+    protected virtual void SetScissor(Rect? pixels)
+    {
+    }
+
     /// <summary>One draw of a live mesh with sub-meshes, through <paramref name="pass"/> of the command's material.</summary>
     protected abstract void DrawMesh(in RenderCommand command, ShaderPass pass, Mesh mesh);
 
@@ -125,6 +130,12 @@ public abstract class CommandInterpreter : IRenderBackend
                 break;
             case RenderCommandKind.SetViewport:
                 SetViewport(c.Viewport);
+                break;
+            case RenderCommandKind.EnableScissorRect:
+                SetScissor(c.Viewport);
+                break;
+            case RenderCommandKind.DisableScissorRect:
+                SetScissor(null);
                 break;
             case RenderCommandKind.SetViewProjection:
                 SetViewProjection(c.Matrix, c.Projection);

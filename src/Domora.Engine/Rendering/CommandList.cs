@@ -71,6 +71,20 @@ public sealed class CommandList
         c.Viewport = pixels;
     }
 
+    /// <summary>
+    /// Limits the draws, blits and clears that follow to <paramref name="pixels"/>, measured from the
+    /// lower-left of the viewport, until <see cref="DisableScissorRect"/> or the next camera; a change
+    /// of target or viewport keeps the rectangle relative to the new viewport.
+    /// </summary>
+    public void EnableScissorRect(Rect pixels)
+    {
+        ref var c = ref Add(RenderCommandKind.EnableScissorRect);
+        c.Viewport = pixels;
+    }
+
+    /// <summary>Lets the draws, blits and clears that follow reach the whole viewport again.</summary>
+    public void DisableScissorRect() => Add(RenderCommandKind.DisableScissorRect);
+
     /// <summary>Sets the view (world-to-camera) and projection matrices that following draws use.</summary>
     public void SetViewProjectionMatrices(Matrix4x4 view, Matrix4x4 projection)
     {

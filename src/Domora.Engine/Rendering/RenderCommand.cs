@@ -22,6 +22,12 @@ public enum RenderCommandKind
     SetGlobalProperty,
     SetGlobalTexture,
     SetMaterialProperty,
+
+    /// <summary>Limits the draws and clears that follow to a rectangle of the viewport (in <see cref="RenderCommand.Viewport"/>).</summary>
+    EnableScissorRect,
+
+    /// <summary>Lets the draws and clears that follow reach the whole viewport again.</summary>
+    DisableScissorRect,
 }
 
 /// <summary>

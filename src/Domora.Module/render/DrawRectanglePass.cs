@@ -30,10 +30,15 @@ public sealed class DrawRectanglePass : RenderPass
     private static readonly int BatchCoverageId = Shader.PropertyToID("_BatchCoverage");
 
     // The batch shader's passes: the composite of a batch's coverage over the target; the coverage; the
-    // coverage with pieces worked out from every corner, which costs every pixel, so only batches that have such pieces take it.
+    // coverage with pieces worked out from every corner, which costs every pixel, so only batches that have such pieces take it;
+    // the plain fill's coverage, its colour and nothing else.
     private const int CompositePass = 0;
     private const int CoveragePass = 1;
     private const int ExactCoveragePass = 2;
+    private const int PlainCoveragePass = 3;
+
+    // The largest share of the view whose coverage is cleared through a scissor rather than whole.
+    private const float ScissoredClearLimit = 0.5f;
 
     private static readonly Vector4 UnusedSlot = new(0f, 0f, 0f, -1f);
     private static readonly Comparison<PolygonData> BySort = (a, b) => a.sort.CompareTo(b.sort);
@@ -46,7 +51,9 @@ public sealed class DrawRectanglePass : RenderPass
     private readonly Vector4[] m_BatchParams = new Vector4[MAX_BATCH_SIZE];
     private readonly Plane[] m_FrustumPlanes = new Plane[6];
     private readonly PolygonCoverage m_Coverage = new();
-    private readonly List<Mesh> m_CoverageMeshes = new();
+    private readonly Dictionary<Camera, List<CoverageBatchMesh>> m_CoverageMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<float> m_CoverageInputs = new();
+    private readonly List<Camera> m_GoneCameras = new();
     private bool m_FrustumCullingEnabled = true;
 
     /// <summary>A pass drawing with its own copy of <paramref name="baseMaterial"/> (none when it is null).</summary>
@@ -148,7 +155,7 @@ public sealed class DrawRectanglePass : RenderPass
         for (var start = 0; start < visible.Length; start += MAX_BATCH_SIZE)
         {
             var batch = visible.Slice(start, Math.Min(MAX_BATCH_SIZE, visible.Length - start));
-            var viewportRects = Pack(batch, viewProjection);
+            var viewportRects = Pack(batch, viewProjection, out var drawnLow, out var drawnHigh);
             var material = m_SharedMaterial!;
             cmd.SetMaterialVectorArray(material, BatchVerticesId, m_BatchVertices);
             cmd.SetMaterialVectorArray(material, BatchColorsId, m_BatchColors);
@@ -157,11 +164,29 @@ public sealed class DrawRectanglePass : RenderPass
             cmd.SetMaterialInt(material, BatchSizeId, batch.Length);
             cmd.SetMaterialFloat(material, OutlineWidthId, outlineWidth);
             cmd.SetMaterialFloat(material, AspectRatioId, aspectRatio);
+            // Pixels outside every drawn polygon's box and its border's reach take nothing from the
+            // batch, so its coverage and composite skip them, and so does its clear while the box is
+            // small: on llvmpipe a clear limited by a scissor costs more than clearing the whole target
+            // once the part is most of it.
+            var drawn = ScissorRect(drawnLow, drawnHigh, width, height, outlineWidth);
+            var clearsPart = drawn.Width * drawn.Height <= width * height * ScissoredClearLimit;
             cmd.SetRenderTarget(coverage);
+            if (clearsPart)
+            {
+                cmd.EnableScissorRect(drawn);
+            }
+
             cmd.ClearRenderTarget(true, true, new Color(0f, 0f, 0f, 0f));
-            var mesh = CoverageMesh(start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
-            cmd.DrawMesh(mesh, Matrix4x4.Identity, material, 0, m_Coverage.HasExactPieces ? ExactCoveragePass : CoveragePass);
+            cmd.EnableScissorRect(drawn);
+            var mesh = CoverageMesh(camera, start / MAX_BATCH_SIZE, batch, outlineWidth, 1f / height, aspectRatio);
+            for (var layer = 0; layer < mesh.PlainSubMeshes.Count; layer++)
+            {
+                var pass = mesh.PlainSubMeshes[layer] ? PlainCoveragePass : mesh.HasExactPieces ? ExactCoveragePass : CoveragePass;
+                cmd.DrawMesh(mesh.Mesh, Matrix4x4.Identity, material, layer, pass);
+            }
+
             cmd.Blit(source, source, material, CompositePass);
+            cmd.DisableScissorRect();
         }
 
         cmd.ReleaseTemporaryRT(BatchCoverageId);
@@ -228,9 +253,12 @@ public sealed class DrawRectanglePass : RenderPass
     }
 
     // Fills the fixed arrays for one batch and returns its viewport boxes, the one array a batch makes.
-    private Vector4[] Pack(ReadOnlySpan<PolygonData> batch, Matrix4x4 viewProjection)
+    // Also gives the box, in viewport units, around the corners in front of the polygons that draw anything.
+    private Vector4[] Pack(ReadOnlySpan<PolygonData> batch, Matrix4x4 viewProjection, out Vector2 drawnLow, out Vector2 drawnHigh)
     {
         var viewportRects = new Vector4[MAX_BATCH_SIZE];
+        drawnLow = new Vector2(float.MaxValue, float.MaxValue);
+        drawnHigh = new Vector2(-float.MaxValue, -float.MaxValue);
         for (var i = 0; i < batch.Length; i++)
         {
             var polygon = batch[i];
@@ -259,6 +287,12 @@ public sealed class DrawRectanglePass : RenderPass
 
             slots[count..].Fill(UnusedSlot);
             viewportRects[i] = anyInFront ? new Vector4(low, high.X, high.Y) : Vector4.Zero;
+            if (anyInFront && (polygon.isOutline || polygon.isSolid))
+            {
+                drawnLow = Vector2.Min(drawnLow, low);
+                drawnHigh = Vector2.Max(drawnHigh, high);
+            }
+
             m_BatchColors[i] = polygon.color.ToVector4();
             m_BatchParams[i] = new Vector4(count, polygon.isOutline ? 1f : 0f, polygon.isSolid ? 1f : 0f, 0f);
         }
@@ -266,15 +300,54 @@ public sealed class DrawRectanglePass : RenderPass
         return viewportRects;
     }
 
-    /// <summary>The coverage meshes the pass made, one per batch index; destroyed with the pass.</summary>
-    internal IReadOnlyList<Mesh> CoverageMeshes => m_CoverageMeshes;
+    // The camera's pixels within half a border's width and two pixels of the box, as far as the strips
+    // reach past the outline (in units of the view's height, so as many pixels either way). Empty when
+    // nothing of the batch is drawn.
+    private static Rect ScissorRect(Vector2 low, Vector2 high, int width, int height, float outlineWidth)
+    {
+        if (low.X > high.X || low.Y > high.Y)
+        {
+            return new Rect(0f, 0f, 0f, 0f);
+        }
+
+        var margin = outlineWidth * 0.5f * height + 2f;
+        var x0 = MathF.Floor(Math.Clamp(low.X * width - margin, 0f, width));
+        var y0 = MathF.Floor(Math.Clamp(low.Y * height - margin, 0f, height));
+        var x1 = MathF.Ceiling(Math.Clamp(high.X * width + margin, 0f, width));
+        var y1 = MathF.Ceiling(Math.Clamp(high.Y * height + margin, 0f, height));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The coverage meshes the pass made, one per camera and batch index; destroyed with the pass or their camera.</summary>
+    internal IReadOnlyList<Mesh> CoverageMeshes => m_CoverageMeshes.Values.SelectMany(meshes => meshes).Select(m => m.Mesh).ToList();
 
     /// <summary>How many times the pass cut polygons into fill triangles.</summary>
     internal int Triangulations => m_Coverage.Triangulations;
 
-    // Each batch index keeps its own mesh, as every draw of the list reads its batch's geometry when it runs.
-    private Mesh CoverageMesh(int batchIndex, ReadOnlySpan<PolygonData> batch, float outlineWidth, float pixel, float aspectRatio)
+    // Each camera and batch index keeps its own mesh, as every draw of the list reads its batch's
+    // geometry when it runs, and cameras with other views would otherwise rewrite it every frame. The
+    // geometry is built again only when what it depends on changed.
+    private CoverageBatchMesh CoverageMesh(Camera camera, int batchIndex, ReadOnlySpan<PolygonData> batch, float outlineWidth, float pixel, float aspectRatio)
     {
+        if (!m_CoverageMeshes.TryGetValue(camera, out var meshes))
+        {
+            ForgetGoneCameras();
+            meshes = new List<CoverageBatchMesh>();
+            m_CoverageMeshes.Add(camera, meshes);
+        }
+
+        if (batchIndex == meshes.Count)
+        {
+            meshes.Add(new CoverageBatchMesh());
+        }
+
+        var mesh = meshes[batchIndex];
+        CoverageBatchMesh.Collect(m_CoverageInputs, batch, m_BatchVertices, outlineWidth, pixel, aspectRatio);
+        if (mesh.IsBuiltFrom(m_CoverageInputs))
+        {
+            return mesh;
+        }
+
         m_Coverage.Begin();
         for (var i = 0; i < batch.Length; i++)
         {
@@ -282,14 +355,40 @@ public sealed class DrawRectanglePass : RenderPass
             m_Coverage.Add(i, batch[i], slots, batch[i].worldCorners!.Length, outlineWidth, pixel, aspectRatio);
         }
 
-        if (batchIndex == m_CoverageMeshes.Count)
+        m_Coverage.WriteTo(mesh.Mesh);
+        mesh.Built(m_CoverageInputs, m_Coverage.HasExactPieces, m_Coverage.PlainSubMeshes);
+        return mesh;
+    }
+
+    // A camera new to the pass is the time to let go of the meshes of cameras destroyed since.
+    private void ForgetGoneCameras()
+    {
+        foreach (var (camera, meshes) in m_CoverageMeshes)
         {
-            m_CoverageMeshes.Add(new Mesh { Name = "Polygon Coverage" });
+            if (!camera.IsAlive)
+            {
+                Destroy(meshes);
+                m_GoneCameras.Add(camera);
+            }
         }
 
-        var mesh = m_CoverageMeshes[batchIndex];
-        m_Coverage.WriteTo(mesh);
-        return mesh;
+        foreach (var camera in m_GoneCameras)
+        {
+            m_CoverageMeshes.Remove(camera);
+        }
+
+        m_GoneCameras.Clear();
+    }
+
+    private static void Destroy(List<CoverageBatchMesh> meshes)
+    {
+        foreach (var mesh in meshes)
+        {
+            if (EngineObject.Alive(mesh.Mesh))
+            {
+                EngineObject.DestroyImmediate(mesh.Mesh);
+            }
+        }
     }
 
     /// <summary>Destroys the pass's shared material and its coverage meshes.</summary>
@@ -300,12 +399,9 @@ public sealed class DrawRectanglePass : RenderPass
             EngineObject.DestroyImmediate(m_SharedMaterial);
         }
 
-        foreach (var mesh in m_CoverageMeshes)
+        foreach (var meshes in m_CoverageMeshes.Values)
         {
-            if (EngineObject.Alive(mesh))
-            {
-                EngineObject.DestroyImmediate(mesh);
-            }
+            Destroy(meshes);
         }
 
         m_CoverageMeshes.Clear();

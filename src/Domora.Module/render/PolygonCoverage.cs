@@ -31,6 +31,12 @@ internal sealed class PolygonCoverage
     private readonly List<Vector3> m_Normals = new();
     private readonly Vector2[] m_Strip = new Vector2[MaxCorners];
     private readonly List<uint> m_Indices = new();
+    private readonly List<CoverageLayers.Pieces> m_Pieces = new();
+    private readonly CoverageLayers m_Layers = new();
+    private readonly List<uint> m_LayeredIndices = new();
+    private readonly List<SubMesh> m_SubMeshes = new();
+    private readonly List<bool> m_PlainSubMeshes = new();
+    private int m_PlainStart;
     private int m_Triangulations;
 
     /// <summary>How many times polygons were cut into triangles since the pass was made.</summary>
@@ -45,6 +51,7 @@ internal sealed class PolygonCoverage
         m_Colors.Clear();
         m_Normals.Clear();
         m_Indices.Clear();
+        m_Pieces.Clear();
     }
 
     /// <summary>
@@ -53,6 +60,29 @@ internal sealed class PolygonCoverage
     /// view's height) in a view <paramref name="aspectRatio"/> times as wide as high.
     /// </summary>
     public void Add(int index, PolygonData polygon, ReadOnlySpan<Vector4> slots, int cornerCount, float outlineWidth, float pixel, float aspectRatio)
+    {
+        var start = m_Indices.Count;
+        var firstVertex = m_Positions.Count;
+        m_PlainStart = -1;
+        AddPieces(index, polygon, slots, cornerCount, outlineWidth, pixel, aspectRatio);
+        if (m_Indices.Count == start)
+        {
+            return;
+        }
+
+        var low = new Vector2(float.MaxValue, float.MaxValue);
+        var high = new Vector2(-float.MaxValue, -float.MaxValue);
+        for (var v = firstVertex; v < m_Positions.Count; v++)
+        {
+            var p = new Vector2(m_Positions[v].X, m_Positions[v].Y);
+            low = Vector2.Min(low, p);
+            high = Vector2.Max(high, p);
+        }
+
+        m_Pieces.Add(new CoverageLayers.Pieces(start, m_PlainStart < 0 ? m_Indices.Count : m_PlainStart, m_Indices.Count, low, high));
+    }
+
+    private void AddPieces(int index, PolygonData polygon, ReadOnlySpan<Vector4> slots, int cornerCount, float outlineWidth, float pixel, float aspectRatio)
     {
         if (!polygon.isOutline && !polygon.isSolid)
         {
@@ -105,6 +135,7 @@ internal sealed class PolygonCoverage
         var c = polygon.color;
         var plain = new Piece(Code(PieceKind.Plain, polygon, index, reflex: false), default, default);
         var premultiplied = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+        m_PlainStart = m_Indices.Count;
         for (var t = 0; t + 2 < triangles.Length; t += 3)
         {
             AddTriangle(depth, corners[triangles[t]], corners[triangles[t + 1]], corners[triangles[t + 2]], plain, plain, plain, premultiplied);
@@ -114,10 +145,18 @@ internal sealed class PolygonCoverage
     /// <summary>Whether the batch since <see cref="Begin"/> has pieces the shader works out from every corner.</summary>
     public bool HasExactPieces { get; private set; }
 
-    /// <summary>Puts the batch's geometry into <paramref name="mesh"/>, touching it only when it changed.</summary>
+    /// <summary>Whether each sub-mesh that <see cref="WriteTo"/> wrote holds plain fill only (else edge and exact pieces).</summary>
+    public IReadOnlyList<bool> PlainSubMeshes => m_PlainSubMeshes;
+
+    /// <summary>
+    /// Puts the batch's geometry into <paramref name="mesh"/>, in layers (see <see cref="CoverageLayers"/>)
+    /// of which each sub-mesh is one layer's edge or plain pieces, touching it only when it changed.
+    /// </summary>
     public void WriteTo(Mesh mesh)
     {
-        if (Same(mesh.Vertices, m_Positions) && Same(mesh.Uv, m_Uv) && Same(mesh.Colors, m_Colors) && Same(mesh.Normals, m_Normals) && Same(mesh.Indices, m_Indices))
+        m_Layers.Order(m_Pieces, m_Indices, m_LayeredIndices, m_SubMeshes, m_PlainSubMeshes);
+        if (Same(mesh.Vertices, m_Positions) && Same(mesh.Uv, m_Uv) && Same(mesh.Colors, m_Colors) && Same(mesh.Normals, m_Normals)
+            && Same(mesh.Indices, m_LayeredIndices) && mesh.SubMeshes.SequenceEqual(m_SubMeshes))
         {
             return;
         }
@@ -126,7 +165,7 @@ internal sealed class PolygonCoverage
         mesh.SetUv(m_Uv.ToArray());
         mesh.SetColors(m_Colors.ToArray());
         mesh.SetNormals(m_Normals.ToArray());
-        mesh.SetTriangles(m_Indices.ToArray());
+        mesh.SetIndices(m_LayeredIndices.ToArray(), m_SubMeshes);
     }
 
     /// <summary>Forgets the triangles of polygons no longer stored.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
@@ -277,12 +278,105 @@ public sealed class DrawRectanglePassTests
     }
 
     /// <summary>
+    /// Each camera draws the coverage of its own view from its own mesh, so a still frame of two cameras
+    /// rewrites neither; a destroyed camera's mesh goes once another camera needs one.
+    /// </summary>
+    [Fact]
+    public void EachCameraKeepsItsOwnCoverageMeshWhichAStillFrameLeavesAsItIs()
+    {
+        using var scene = new PolygonScene();
+        var second = AddCamera(new Vector3(3f, 1f, -12f));
+        DrawRectangleFeature.AddPolygon("p", Shape("notched"), Color.Red, true, true);
+        var pass = scene.Feature.Pass!;
+
+        scene.Frame();
+        var meshes = pass.CoverageMeshes;
+        var versions = meshes.Select(m => m.Version).ToList();
+        scene.Frame();
+
+        Assert.Equal(2, meshes.Distinct().Count());
+        Assert.Equal(meshes.ToHashSet(), CoverageMeshes(scene).ToHashSet());
+        Assert.Equal(versions, pass.CoverageMeshes.Select(m => m.Version));
+
+        EngineObject.DestroyImmediate(second.GameObject);
+        AddCamera(new Vector3(-3f, 0f, -11f));
+        scene.Frame();
+
+        Assert.False(meshes.Single(m => !pass.CoverageMeshes.Contains(m)).IsAlive);
+        Assert.Equal(2, pass.CoverageMeshes.Count);
+    }
+
+    /// <summary>
+    /// A still frame draws the batch's coverage mesh as it is; whatever its geometry depends on, changed,
+    /// has it rewritten in the next frame.
+    /// </summary>
+    [Theory]
+    [InlineData("corner moved in place")]
+    [InlineData("colour")]
+    [InlineData("border flag")]
+    [InlineData("fill flag")]
+    [InlineData("camera moved")]
+    [InlineData("zoom")]
+    [InlineData("order")]
+    public void TheCoverageMeshIsRewrittenOnlyWhenWhatItDependsOnChanges(string change)
+    {
+        using var scene = new PolygonScene();
+        var corners = Shape("notched");
+        var last = PolygonScene.Square(1f, 1f, 2f);
+        DrawRectangleFeature.AddPolygon("p", corners, Color.Red, true, true);
+        DrawRectangleFeature.AddPolygon("q", last, Color.Blue, true, true);
+        scene.Frame();
+        var mesh = Assert.Single(scene.Feature.Pass!.CoverageMeshes);
+        var still = mesh.Version;
+        scene.Frame();
+        Assert.Equal(still, mesh.Version);
+
+        // Updating the last polygon keeps the order.
+        switch (change)
+        {
+            case "corner moved in place":
+                corners[0].X = -2.5f;
+                break;
+            case "colour":
+                DrawRectangleFeature.AddPolygon("q", last, Color.Blue with { A = 0.5f }, true, true);
+                break;
+            case "border flag":
+                DrawRectangleFeature.AddPolygon("q", last, Color.Blue, false, true);
+                break;
+            case "fill flag":
+                DrawRectangleFeature.AddPolygon("q", last, Color.Blue, true, false);
+                break;
+            case "camera moved":
+                scene.Camera.Transform.Position = new Vector3(0.5f, 0f, -10f);
+                break;
+            case "zoom":
+                scene.Camera.FieldOfView = 80f;
+                break;
+            case "order":
+                DrawRectangleFeature.AddPolygon("p", corners, Color.Red, true, true);
+                break;
+        }
+
+        scene.Frame();
+        Assert.Same(mesh, Assert.Single(scene.Feature.Pass.CoverageMeshes));
+        Assert.NotEqual(still, mesh.Version);
+    }
+
+    private static Domora.Engine.Rendering.Camera AddCamera(Vector3 position)
+    {
+        var go = new GameObject("Camera " + position);
+        go.Transform.Position = position;
+        return go.AddComponent<Domora.Engine.Rendering.Camera>();
+    }
+
+    /// <summary>
     /// A polygon's coverage: strips along its edges, whose stretches away from the corners (where no
     /// other edge comes near) and whose ends about corners that see only their two edges go by the
     /// position relative to those edges, the rest being worked out from every corner; then, for a
-    /// polygon that does not cross itself, its inside as plain-fill triangles. One that crosses itself
-    /// has only exact pieces, with the fan from its first corner for its inside, and its batch draws with
-    /// the shader pass that works them out. Without fill there is nothing inside to draw.
+    /// polygon that does not cross itself, its inside as plain-fill triangles, drawn apart by the pass
+    /// that only outputs their colour. One that crosses itself has only exact pieces, with the fan from
+    /// its first corner for its inside, and its batch draws with the shader pass that works them out.
+    /// Without fill there is nothing inside to draw.
     /// </summary>
     [Theory]
     [InlineData("square", true, 2, 16 + 8, 0)]
@@ -303,9 +397,10 @@ public sealed class DrawRectanglePassTests
         Assert.Equal(plain, kinds.Count(k => k == PolygonCoverage.PieceKind.Plain));
         Assert.Equal(edges, kinds.Count(k => k == PolygonCoverage.PieceKind.Edges));
         Assert.Equal(exact, kinds.Count(k => k == PolygonCoverage.PieceKind.Exact));
-        var draw = Assert.Single(scene.Backend.Commands, c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh).Command;
-        Assert.Same(mesh, draw.Mesh);
-        Assert.Equal(exact > 0 ? "CoverageExact" : "Coverage", draw.Material!.Shader.GetPass(draw.Pass).Name);
+        var draws = scene.Backend.Commands.Where(c => c.ListName == RecordedBatch.ListName && c.Command.Kind == RenderCommandKind.DrawMesh).Select(c => c.Command).ToList();
+        Assert.All(draws, d => Assert.Same(mesh, d.Mesh));
+        string[] passes = plain > 0 ? [exact > 0 ? "CoverageExact" : "Coverage", "CoveragePlain"] : [exact > 0 ? "CoverageExact" : "Coverage"];
+        Assert.Equal(passes, draws.Select(d => d.Material!.Shader.GetPass(d.Pass).Name));
     }
 
     /// <summary>

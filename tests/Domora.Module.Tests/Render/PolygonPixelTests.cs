@@ -161,6 +161,135 @@ public sealed class PolygonPixelTests(GlThread gl) : IDisposable
     }
 
     /// <summary>
+    /// Bordered translucent squares of one batch, some meeting and some apart (the last meets two that
+    /// do not meet each other), blend in their order at every pixel, edges and borders included: the
+    /// frame is the one where each square is a batch of its own (filled up with fully transparent
+    /// squares far off), within the rounding of compositing each batch into the 8-bit target.
+    /// </summary>
+    [Fact]
+    public void SquaresOfOneBatchBlendInOrderAsIfEachWereItsOwnBatch()
+    {
+        (float X, float Y, Color Colour)[] squares =
+        [
+            (-3f, 0f, new Color(1f, 0f, 0f, 0.5f)),
+            (-1.5f, 0.5f, new Color(0f, 1f, 0f, 0.5f)),
+            (3f, 0f, new Color(0f, 0f, 1f, 0.5f)),
+            (1f, -0.5f, new Color(1f, 1f, 1f, 0.5f)),
+        ];
+
+        var together = RenderSquares(squares, batchEach: false);
+        var apart = RenderSquares(squares, batchEach: true);
+
+        var differing = 0;
+        for (var i = 0; i < W * H; i++)
+        {
+            var b = Pixels.At(apart, W, i % W, i / W);
+            if (!Pixels.Near(Pixels.At(together, W, i % W, i / W), b.R / 255f, b.G / 255f, b.B / 255f, 3))
+            {
+                differing++;
+            }
+        }
+
+        Assert.Equal(0, differing);
+        Assert.True(Near(At(together, 2f, 0f), new Color(0.5f, 0.5f, 0.75f)), $"{At(together, 2f, 0f)}");
+    }
+
+    private byte[] RenderSquares((float X, float Y, Color Colour)[] squares, bool batchEach)
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        var key = 0;
+        foreach (var (x, y, colour) in squares)
+        {
+            DrawRectangleFeature.AddPolygon(key++, PolygonScene.Square(x, y, 3f), colour, true, true);
+            for (var filler = 1; batchEach && filler < DrawRectanglePass.MAX_BATCH_SIZE; filler++)
+            {
+                DrawRectangleFeature.AddPolygon(key++, PolygonScene.Square(-7f, 4.5f, 0.2f), Color.White with { A = 0f }, true, true);
+            }
+        }
+
+        return RenderFrame(gl, Features, camera =>
+        {
+            // Size 40 makes the border 0.02 of the height (1.3 pixels); the projection keeps the size-5 view.
+            camera.ProjectionMatrix = camera.ComputedProjection();
+            camera.OrthographicSize = 40f;
+        });
+    }
+
+    /// <summary>
+    /// A batch's coverage and composite reach only the pixels about its polygons: the same frame with two
+    /// fully transparent polygons added first at opposite corners of the view (so the batch reaches every
+    /// pixel) is the same to the byte, for polygons across the view's edges, with borders only, with
+    /// corners behind the camera, and for a camera that draws into the right half of the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("across the right edge", false)]
+    [InlineData("camera in the right half", false)]
+    [InlineData("across the lower-left corner", false)]
+    [InlineData("border only", false)]
+    [InlineData("corners behind the camera", true)]
+    public void TheCompositeKeptToThePolygonsBoxesDrawsWhatOneOverTheWholeViewDraws(string layout, bool perspective)
+    {
+        var without = RenderScissorScene(layout, perspective, widened: false);
+        var widened = RenderScissorScene(layout, perspective, widened: true);
+
+        Assert.True(Count(without, p => p.R > 5 || p.G > 5) > 20, "the polygons drew nothing");
+        Assert.Equal(widened, without);
+    }
+
+    private byte[] RenderScissorScene(string layout, bool perspective, bool widened)
+    {
+        DrawRectangleFeature.ClearAllPolygons();
+        if (widened)
+        {
+            var clear = new Color(1f, 1f, 1f, 0f);
+            DrawRectangleFeature.AddPolygon("lower left", PolygonScene.Square(-7.4f, -4.9f, 0.1f), clear, true, true);
+            DrawRectangleFeature.AddPolygon("upper right", PolygonScene.Square(7.4f, 4.9f, 0.1f), clear, true, true);
+        }
+
+        var translucent = new Color(1f, 0.5f, 0f, 0.6f);
+        switch (layout)
+        {
+            case "across the right edge":
+                DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(7.5f, 1f, 3f), translucent, true, true);
+                DrawRectangleFeature.AddPolygon(2, PolygonScene.Square(6.6f, 0f, 3f), Color.Red, true, false);
+                break;
+            case "camera in the right half":
+                DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(3.5f, 1f, 2f), translucent, true, true);
+                DrawRectangleFeature.AddPolygon(2, PolygonScene.Square(-1f, -1f, 2f), Color.Green, true, false);
+                break;
+            case "across the lower-left corner":
+                DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(-7.5f, -5f, 2.5f), translucent, true, true);
+                break;
+            case "border only":
+                DrawRectangleFeature.AddPolygon(1, PolygonScene.Square(1f, 1f, 1.5f), Color.Green, true, false);
+                DrawRectangleFeature.AddPolygon(2, DrawRectanglePassTests.Shape("pentagram"), translucent, true, false);
+                break;
+            case "corners behind the camera":
+                // On the ground below the camera, reaching past it: the corner at z = −15 is behind.
+                DrawRectangleFeature.AddPolygon(1, [new(-3f, -2f, 5f), new(3f, -2f, 5f), new(3f, -2f, -5f), new(0f, -2f, -15f), new(-3f, -2f, -5f)], translucent, true, true);
+                break;
+        }
+
+        return RenderFrame(gl, Features, camera =>
+        {
+            // A zoom of 4 makes the border 0.02 of the height (1.3 pixels); the projection keeps the view
+            // (size 5, or a 60° field of view).
+            camera.Orthographic = !perspective;
+            if (layout == "camera in the right half")
+            {
+                camera.ViewportRect = new Rect(0.5f, 0f, 0.5f, 1f);
+            }
+
+            camera.ProjectionMatrix = camera.ComputedProjection();
+            camera.OrthographicSize = 40f;
+            camera.FieldOfView = 240f;
+
+            SceneObjects.CreateMesh("Back", PrimitiveMeshes.Cube(), DefaultMaterials.Unlit(Color.Blue), new Vector3(0f, 0f, 8f))
+                .Transform.LocalScale = new Vector3(60f, 60f, 1f);
+        });
+    }
+
+    /// <summary>
     /// 128 translucent regions over the whole view, each of its own colour: every pixel composites all of
     /// them in order, however many pixels the view has (up to 8K, where lists of 16-pixel tiles would
     /// not fit the driver's largest texture), and the GL backend has nothing to complain of.

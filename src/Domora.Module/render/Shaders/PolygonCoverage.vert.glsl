@@ -4,7 +4,12 @@
 // corner), then the fill flag, the border flag, whether that corner is reflex, and from bit 5 the
 // polygon's index in the batch. Texture coordinates and the normal's first two components hold
 // (distance along, signed distance across) for each of the two edges, interpolated across the piece.
-// Every input costs each pixel, plain or not, so the pieces hand on only these few.
+// Every input and every step of the fragment shader costs each pixel, plain or not, so what is the
+// same across a piece is worked out here: the edge distances in pixels, the fill's and the border's
+// strength and where the border ends.
+uniform float _OutlineWidth;
+uniform vec4 _CameraPixelRect;
+
 in vec3 a_Position;
 in vec3 a_Normal;
 in vec2 a_Uv;
@@ -12,12 +17,19 @@ in vec4 a_Color;
 
 flat out int v_Code;
 flat out vec4 v_Color;
+flat out vec3 v_Strength;
 out vec4 v_Edges;
 
 void main()
 {
     v_Code = int(a_Normal.z + 0.5);
     v_Color = a_Color;
-    v_Edges = vec4(a_Uv, a_Normal.xy);
+    float pixels = max(_CameraPixelRect.w, 1.0);
+    float isSolid = float((v_Code >> 2) & 1);
+    float isOutline = float((v_Code >> 3) & 1);
+
+    // The border stands out from a translucent fill of the same colour.
+    v_Strength = vec3(isSolid * a_Color.a, isOutline * sqrt(clamp(a_Color.a, 0.0, 1.0)), _OutlineWidth * 0.5 * pixels + 0.5);
+    v_Edges = vec4(a_Uv, a_Normal.xy) * pixels;
     gl_Position = vec4(a_Position * 2.0 - 1.0, 1.0);
 }

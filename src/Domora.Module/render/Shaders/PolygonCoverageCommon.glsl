@@ -10,35 +10,43 @@ uniform vec4 _CameraPixelRect;
 
 flat in int v_Code;
 flat in vec4 v_Color;
+flat in vec3 v_Strength;
 in vec4 v_Edges;
 
 out vec4 fragColor;
 
-// The fill blends over a pixel across the outline and the border over its width (the camera's
-// rectangle is "pixels" high), d being the distance to the outline and signedDistance negative inside. Fill then border over the scene is one
-// blend of the colour with coverage 1 − (1 − fill)(1 − border).
+// The fill blends over a pixel across the outline and the border over its width, d being the
+// distance to the outline in pixels and signedDistance negative inside; fill is the fill's strength,
+// border the border's, borderEnd half the border's width in pixels plus half a pixel. Fill then
+// border over the scene is one blend of the colour with coverage 1 − (1 − fill)(1 − border).
+vec4 blendedCoverage(vec3 rgb, float fill, float border, float borderEnd, float signedDistance, float d)
+{
+    float f = fill * clamp(0.5 - signedDistance, 0.0, 1.0);
+    float b = border * clamp(borderEnd - d, 0.0, 1.0);
+    float alpha = 1.0 - (1.0 - f) * (1.0 - b);
+    return vec4(rgb * alpha, alpha);
+}
+
+// The same for a colour and its flags, with distances in units of the view's height.
 vec4 coverage(vec4 c, float isSolid, float isOutline, float signedDistance, float d)
 {
     float pixels = max(_CameraPixelRect.w, 1.0);
-    float fill = isSolid * c.a * clamp(0.5 - signedDistance * pixels, 0.0, 1.0);
-
-    // The border stands out from a translucent fill of the same colour.
-    float border = isOutline * sqrt(clamp(c.a, 0.0, 1.0)) * clamp(0.5 - (d - _OutlineWidth * 0.5) * pixels, 0.0, 1.0);
-    float alpha = 1.0 - (1.0 - fill) * (1.0 - border);
-    return vec4(c.rgb * alpha, alpha);
+    return blendedCoverage(c.rgb, isSolid * c.a, isOutline * sqrt(clamp(c.a, 0.0, 1.0)), _OutlineWidth * 0.5 * pixels + 0.5, signedDistance * pixels, d * pixels);
 }
 
-// Two edges from a corner, each as (distance along it from the corner, signed distance across): the
-// nearer decides; where the nearest point is the corner itself, the inside is the reflex side.
+// Two edges from a corner, each as (distance along it from the corner, signed distance across) in
+// pixels: the nearer decides; where the nearest point is the corner itself, the inside is the reflex side.
 vec4 edgesCoverage()
 {
     vec2 a = v_Edges.xy;
     vec2 b = v_Edges.zw;
     // Past the corner the distance is to the corner itself; along the edge, across it.
-    float da = length(vec2(min(a.x, 0.0), a.y));
-    float db = length(vec2(min(b.x, 0.0), b.y));
-    vec2 nearest = da <= db ? a : b;
-    float d = min(da, db);
+    vec2 fromA = vec2(min(a.x, 0.0), a.y);
+    vec2 fromB = vec2(min(b.x, 0.0), b.y);
+    float da2 = dot(fromA, fromA);
+    float db2 = dot(fromB, fromB);
+    vec2 nearest = da2 <= db2 ? a : b;
+    float d = sqrt(min(da2, db2));
     bool inside = nearest.x >= 0.0 ? nearest.y < 0.0 : (v_Code & 16) != 0;
-    return coverage(v_Color, float((v_Code >> 2) & 1), float((v_Code >> 3) & 1), inside ? -d : d, d);
+    return blendedCoverage(v_Color.rgb, v_Strength.x, v_Strength.y, v_Strength.z, inside ? -d : d, d);
 }
