@@ -199,19 +199,19 @@ internal sealed class PolygonCoverage
         }
     }
 
-    // Writes the polygon's plain-fill triangles into triangles and returns their index count, 0 when they
+    // Writes the simple polygon's plain-fill triangles into triangles and returns their index count, 0 when they
     // would not fill it exactly. They are cut again only when its corners changed (callers may change
     // their arrays in place, so a checksum of the corners tells) or when the view turned them over.
     private int PlainTriangles(PolygonData polygon, ReadOnlySpan<Vector2> corners, int frontMask, Span<byte> triangles)
     {
         var checksum = CornerChecksum(polygon.worldCorners!, frontMask);
         ref var cached = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Triangles, polygon, out var known);
-        if (!known || cached.Checksum != checksum || !PolygonTriangulation.FillsExactly(corners, cached.Indices[..cached.Count]))
+        if (!known || cached.Checksum != checksum || !PolygonTriangulation.FillsSimpleExactly(corners, cached.Indices[..cached.Count]))
         {
             cached.Checksum = checksum;
             cached.Count = Math.Max(0, PolygonTriangulation.Triangulate(corners, cached.Indices));
             m_Triangulations++;
-            if (!PolygonTriangulation.FillsExactly(corners, cached.Indices[..cached.Count]))
+            if (!PolygonTriangulation.FillsSimpleExactly(corners, cached.Indices[..cached.Count]))
             {
                 return 0;
             }
@@ -223,13 +223,10 @@ internal sealed class PolygonCoverage
 
     private static int CornerChecksum(Vector3[] corners, int frontMask)
     {
+        // Their bits: a corner's −0 for 0 only cuts the polygon once more.
         var hash = new HashCode();
         hash.Add(frontMask);
-        foreach (var c in corners)
-        {
-            hash.Add(c);
-        }
-
+        hash.AddBytes(MemoryMarshal.AsBytes(corners.AsSpan()));
         return hash.ToHashCode();
     }
 
