@@ -11,8 +11,9 @@ namespace Domora.Benchmarks;
 /// The CPU side of the polygon overlay: one frame of the pipeline with 10,000 stored polygons (6
 /// corners each, all in view, culling on) culled, ordered and packed into 79 batches, against the same
 /// frame without polygons. The backend discards the lists, so only recording is measured. Allowed
-/// allocation: one 128-entry viewport array per batch (79 × 2,072 B = 163,688 B). With a moving
-/// camera every batch's coverage geometry is built again each frame, which a still frame keeps.
+/// allocation: one 128-entry viewport array per batch (79 × 2,072 B = 163,688 B), with a still camera
+/// as with a moving one, which has every batch's coverage geometry built again each frame (a still
+/// frame keeps it) into the buffers and mesh arrays of the frame before.
 /// </summary>
 [MemoryDiagnoser]
 public class PolygonPackingBenchmarks

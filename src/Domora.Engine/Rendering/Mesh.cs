@@ -93,8 +93,10 @@ public sealed class Mesh : EngineObject
             }
         }
 
-        foreach (var s in subMeshes)
+        // By index: a sub-mesh list rewritten every frame is walked without an enumerator.
+        for (var i = 0; i < subMeshes.Count; i++)
         {
+            var s = subMeshes[i];
             var perPrimitive = s.Topology == MeshTopology.Lines ? 2 : 3;
             if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > indices.Length || s.IndexCount % perPrimitive != 0)
             {

@@ -10,16 +10,19 @@ using Domora.Engine.Rendering;
 /// holding an earlier polygon whose pieces' box meets its own; within a layer no two polygons meet,
 /// and its edge pieces then its plain pieces are each one draw. A polygon's plain triangles fill it
 /// without overlapping and come after its other pieces, so they test depth without writing it. The
-/// earlier polygons a polygon may meet are found through a grid over the batch's box.
+/// earlier polygons a polygon may meet are found through a grid over the batch's box, whose cells are
+/// about as large as the polygons' boxes on average, so that each polygon looks at few cells and few others.
 /// </summary>
 internal sealed class CoverageLayers
 {
-    private const int GridSize = 16;
+    private const int MaxCellsPerSide = 64;
+    private const int MaxCells = 1024;
 
     // The polygons in each grid cell, as linked lists through the nodes: each cell's first node, and
-    // each node's polygon and next node (−1 ends a list).
-    private readonly int[] m_CellHead = new int[GridSize * GridSize];
-    private readonly List<(int Polygon, int Next)> m_Nodes = new();
+    // each node's polygon and next node (−1 ends a list). Grown as needed and kept for the next batch.
+    private readonly int[] m_CellHead = new int[MaxCells];
+    private int[] m_NodePolygon = new int[256];
+    private int[] m_NodeNext = new int[256];
 
     /// <summary>One polygon's pieces: its edge and exact pieces' indices from <c>EdgeStart</c>, its plain ones from <c>PlainStart</c> to <c>End</c>, and their box.</summary>
     public readonly record struct Pieces(int EdgeStart, int PlainStart, int End, Vector2 Low, Vector2 High)
@@ -39,40 +42,96 @@ internal sealed class CoverageLayers
         plain.Clear();
         ReadOnlySpan<Pieces> polygons = CollectionsMarshal.AsSpan(pieces);
         Span<int> layers = polygons.Length <= 256 ? stackalloc int[polygons.Length] : new int[polygons.Length];
-        var layerCount = 0;
+        var layerCount = AssignLayers(polygons, layers);
+
+        // The polygons by layer, in batch order within each: a counting sort.
+        Span<int> layerStart = layerCount <= 256 ? stackalloc int[layerCount + 1] : new int[layerCount + 1];
+        Span<int> byLayer = polygons.Length <= 256 ? stackalloc int[polygons.Length] : new int[polygons.Length];
+        layerStart.Clear();
+        foreach (var layer in layers)
+        {
+            layerStart[layer + 1]++;
+        }
+
+        for (var layer = 0; layer < layerCount; layer++)
+        {
+            layerStart[layer + 1] += layerStart[layer];
+        }
+
+        for (var j = 0; j < polygons.Length; j++)
+        {
+            byLayer[layerStart[layers[j]]++] = j;
+        }
+
+        var from = 0;
+        var source = CollectionsMarshal.AsSpan(indices);
+        for (var layer = 0; layer < layerCount; layer++)
+        {
+            var members = byLayer[from..layerStart[layer]];
+            from = layerStart[layer];
+            Append(polygons, members, source, ordered, subMeshes, plain, plainPieces: false);
+            Append(polygons, members, source, ordered, subMeshes, plain, plainPieces: true);
+        }
+    }
+
+    // Each polygon's layer: the one after the last layer holding an earlier polygon it meets. Returns the number of layers.
+    private int AssignLayers(ReadOnlySpan<Pieces> polygons, Span<int> layers)
+    {
         var low = new Vector2(float.MaxValue, float.MaxValue);
         var high = new Vector2(-float.MaxValue, -float.MaxValue);
+        var sizes = Vector2.Zero;
         foreach (ref readonly var p in polygons)
         {
             low = Vector2.Min(low, p.Low);
             high = Vector2.Max(high, p.High);
+            sizes += p.High - p.Low;
         }
 
-        var cells = new Vector2(GridSize, GridSize) / Vector2.Max(high - low, new Vector2(1e-6f, 1e-6f));
-        m_CellHead.AsSpan().Fill(-1);
-        m_Nodes.Clear();
+        var extent = Vector2.Max(high - low, new Vector2(1e-6f, 1e-6f));
+        var meanSize = Vector2.Max(sizes / Math.Max(polygons.Length, 1), extent / MaxCellsPerSide);
+        var columns = Math.Clamp((int)MathF.Ceiling(extent.X / meanSize.X), 1, MaxCellsPerSide);
+        var rows = Math.Clamp((int)MathF.Ceiling(extent.Y / meanSize.Y), 1, MaxCellsPerSide);
+        if (columns * rows > MaxCells)
+        {
+            var shrink = MathF.Sqrt((float)MaxCells / (columns * rows));
+            columns = Math.Max((int)(columns * shrink), 1);
+            rows = Math.Max((int)(rows * shrink), 1);
+        }
+
+        var cells = new Vector2(columns, rows) / extent;
+        var last = new Vector2(columns - 1, rows - 1);
+        m_CellHead.AsSpan(0, columns * rows).Fill(-1);
+        var nodes = 0;
+        var layerCount = 0;
         for (var j = 0; j < polygons.Length; j++)
         {
             ref readonly var polygon = ref polygons[j];
-            var (x0, y0) = Cell(polygon.Low, low, cells);
-            var (x1, y1) = Cell(polygon.High, low, cells);
+            var first = Vector2.Clamp((polygon.Low - low) * cells, Vector2.Zero, last);
+            var end = Vector2.Clamp((polygon.High - low) * cells, Vector2.Zero, last);
             var layer = 0;
-            for (var y = y0; y <= y1; y++)
+            for (var y = (int)first.Y; y <= (int)end.Y; y++)
             {
-                for (var x = x0; x <= x1; x++)
+                for (var x = (int)first.X; x <= (int)end.X; x++)
                 {
-                    var cell = y * GridSize + x;
-                    for (var node = m_CellHead[cell]; node >= 0; node = m_Nodes[node].Next)
+                    var cell = y * columns + x;
+                    for (var node = m_CellHead[cell]; node >= 0; node = m_NodeNext[node])
                     {
-                        var i = m_Nodes[node].Polygon;
+                        var i = m_NodePolygon[node];
                         if (layers[i] >= layer && polygons[i].Meets(in polygon))
                         {
                             layer = layers[i] + 1;
                         }
                     }
 
-                    m_Nodes.Add((j, m_CellHead[cell]));
-                    m_CellHead[cell] = m_Nodes.Count - 1;
+                    if (nodes == m_NodePolygon.Length)
+                    {
+                        Array.Resize(ref m_NodePolygon, nodes * 2);
+                        Array.Resize(ref m_NodeNext, nodes * 2);
+                    }
+
+                    m_NodePolygon[nodes] = j;
+                    m_NodeNext[nodes] = m_CellHead[cell];
+                    m_CellHead[cell] = nodes++;
                 }
             }
 
@@ -80,29 +139,16 @@ internal sealed class CoverageLayers
             layerCount = Math.Max(layerCount, layer + 1);
         }
 
-        for (var layer = 0; layer < layerCount; layer++)
-        {
-            Append(polygons, layers, layer, CollectionsMarshal.AsSpan(indices), ordered, subMeshes, plain, plainPieces: false);
-            Append(polygons, layers, layer, CollectionsMarshal.AsSpan(indices), ordered, subMeshes, plain, plainPieces: true);
-        }
+        return layerCount;
     }
 
-    private static (int X, int Y) Cell(Vector2 point, Vector2 low, Vector2 cells)
-    {
-        var c = Vector2.Clamp((point - low) * cells, Vector2.Zero, new Vector2(GridSize - 1, GridSize - 1));
-        return ((int)c.X, (int)c.Y);
-    }
-
-    private static void Append(ReadOnlySpan<Pieces> polygons, ReadOnlySpan<int> layers, int layer, ReadOnlySpan<uint> indices, List<uint> ordered, List<SubMesh> subMeshes, List<bool> plain, bool plainPieces)
+    private static void Append(ReadOnlySpan<Pieces> polygons, ReadOnlySpan<int> members, ReadOnlySpan<uint> indices, List<uint> ordered, List<SubMesh> subMeshes, List<bool> plain, bool plainPieces)
     {
         var start = ordered.Count;
-        for (var j = 0; j < polygons.Length; j++)
+        foreach (var j in members)
         {
-            if (layers[j] == layer)
-            {
-                ref readonly var p = ref polygons[j];
-                ordered.AddRange(plainPieces ? indices[p.PlainStart..p.End] : indices[p.EdgeStart..p.PlainStart]);
-            }
+            ref readonly var p = ref polygons[j];
+            ordered.AddRange(plainPieces ? indices[p.PlainStart..p.End] : indices[p.EdgeStart..p.PlainStart]);
         }
 
         if (ordered.Count > start)

@@ -355,7 +355,7 @@ public sealed class DrawRectanglePass : RenderPass
             m_Coverage.Add(i, batch[i], slots, batch[i].worldCorners!.Length, outlineWidth, pixel, aspectRatio);
         }
 
-        m_Coverage.WriteTo(mesh.Mesh);
+        m_Coverage.WriteTo(mesh);
         mesh.Built(m_CoverageInputs, m_Coverage.HasExactPieces, m_Coverage.PlainSubMeshes);
         return mesh;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
 
@@ -20,6 +21,7 @@ using Domora.Engine.Rendering;
 internal sealed class PolygonCoverage
 {
     private const int MaxCorners = DrawRectanglePass.MAX_POLYGON_VERTICES;
+    private const int MaxTriangleIndices = (MaxCorners - 2) * 3;
 
     // Window depths 1 − (i + 1) / 256 are exact in a 24-bit depth buffer, far apart for 128 polygons.
     private const float DepthStep = 1f / 256f;
@@ -119,14 +121,16 @@ internal sealed class PolygonCoverage
             return;
         }
 
-        var triangles = simple ? PlainTriangles(polygon, corners, frontMask) : [];
+        Span<byte> triangles = stackalloc byte[MaxTriangleIndices];
+        triangles = triangles[..(simple ? PlainTriangles(polygon, corners, frontMask, triangles) : 0)];
         if (triangles.IsEmpty)
         {
             var exact = new Piece(Code(PieceKind.Exact, polygon, index, reflex: false), default, default);
             HasExactPieces = true;
+            var fan = AddCorners(depth, corners, exact, default);
             for (var k = 1; k + 1 < n; k++)
             {
-                AddTriangle(depth, corners[0], corners[k], corners[k + 1], exact, exact, exact, default);
+                AddTriangle(fan, fan + (uint)k, fan + (uint)k + 1);
             }
 
             return;
@@ -136,10 +140,23 @@ internal sealed class PolygonCoverage
         var plain = new Piece(Code(PieceKind.Plain, polygon, index, reflex: false), default, default);
         var premultiplied = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
         m_PlainStart = m_Indices.Count;
+        var first = AddCorners(depth, corners, plain, premultiplied);
         for (var t = 0; t + 2 < triangles.Length; t += 3)
         {
-            AddTriangle(depth, corners[triangles[t]], corners[triangles[t + 1]], corners[triangles[t + 2]], plain, plain, plain, premultiplied);
+            AddTriangle(first + triangles[t], first + triangles[t + 1], first + triangles[t + 2]);
         }
+    }
+
+    // The corners as vertices of one piece, which the triangles of the fill or the fan share; returns the first one's index.
+    private uint AddCorners(float depth, ReadOnlySpan<Vector2> corners, in Piece piece, Color color)
+    {
+        var first = (uint)m_Positions.Count;
+        foreach (var corner in corners)
+        {
+            AddVertex(depth, corner, piece, color);
+        }
+
+        return first;
     }
 
     /// <summary>Whether the batch since <see cref="Begin"/> has pieces the shader works out from every corner.</summary>
@@ -152,20 +169,16 @@ internal sealed class PolygonCoverage
     /// Puts the batch's geometry into <paramref name="mesh"/>, in layers (see <see cref="CoverageLayers"/>)
     /// of which each sub-mesh is one layer's edge or plain pieces, touching it only when it changed.
     /// </summary>
-    public void WriteTo(Mesh mesh)
+    public void WriteTo(CoverageBatchMesh mesh)
     {
         m_Layers.Order(m_Pieces, m_Indices, m_LayeredIndices, m_SubMeshes, m_PlainSubMeshes);
-        if (Same(mesh.Vertices, m_Positions) && Same(mesh.Uv, m_Uv) && Same(mesh.Colors, m_Colors) && Same(mesh.Normals, m_Normals)
-            && Same(mesh.Indices, m_LayeredIndices) && mesh.SubMeshes.SequenceEqual(m_SubMeshes))
-        {
-            return;
-        }
-
-        mesh.Vertices = m_Positions.ToArray();
-        mesh.SetUv(m_Uv.ToArray());
-        mesh.SetColors(m_Colors.ToArray());
-        mesh.SetNormals(m_Normals.ToArray());
-        mesh.SetIndices(m_LayeredIndices.ToArray(), m_SubMeshes);
+        mesh.Write(
+            CollectionsMarshal.AsSpan(m_Positions),
+            CollectionsMarshal.AsSpan(m_Uv),
+            CollectionsMarshal.AsSpan(m_Colors),
+            CollectionsMarshal.AsSpan(m_Normals),
+            CollectionsMarshal.AsSpan(m_LayeredIndices),
+            m_SubMeshes);
     }
 
     /// <summary>Forgets the triangles of polygons no longer stored.</summary>
@@ -176,7 +189,8 @@ internal sealed class PolygonCoverage
             return;
         }
 
-        foreach (var polygon in m_Triangles.Keys.ToList())
+        // Removing while walking is allowed for a dictionary, and takes no copy of its keys.
+        foreach (var polygon in m_Triangles.Keys)
         {
             if (!stored.TryGetValue(polygon.key, out var current) || !ReferenceEquals(current, polygon))
             {
@@ -185,38 +199,34 @@ internal sealed class PolygonCoverage
         }
     }
 
-    // The polygon's plain-fill triangles, cut again only when its corners changed (callers may change
+    // Writes the simple polygon's plain-fill triangles into triangles and returns their index count, 0 when they
+    // would not fill it exactly. They are cut again only when its corners changed (callers may change
     // their arrays in place, so a checksum of the corners tells) or when the view turned them over.
-    // Empty when they would not fill it exactly.
-    private ReadOnlySpan<byte> PlainTriangles(PolygonData polygon, ReadOnlySpan<Vector2> corners, int frontMask)
+    private int PlainTriangles(PolygonData polygon, ReadOnlySpan<Vector2> corners, int frontMask, Span<byte> triangles)
     {
         var checksum = CornerChecksum(polygon.worldCorners!, frontMask);
-        if (!m_Triangles.TryGetValue(polygon, out var cached) || cached.Checksum != checksum
-            || !PolygonTriangulation.FillsExactly(corners, cached.Indices))
+        ref var cached = ref CollectionsMarshal.GetValueRefOrAddDefault(m_Triangles, polygon, out var known);
+        if (!known || cached.Checksum != checksum || !PolygonTriangulation.FillsSimpleExactly(corners, cached.Indices[..cached.Count]))
         {
-            var indices = new byte[(MaxCorners - 2) * 3];
-            var count = PolygonTriangulation.Triangulate(corners, indices);
+            cached.Checksum = checksum;
+            cached.Count = Math.Max(0, PolygonTriangulation.Triangulate(corners, cached.Indices));
             m_Triangulations++;
-            cached = new CachedTriangles(checksum, count > 0 ? indices[..count] : []);
-            m_Triangles[polygon] = cached;
-            if (!PolygonTriangulation.FillsExactly(corners, cached.Indices))
+            if (!PolygonTriangulation.FillsSimpleExactly(corners, cached.Indices[..cached.Count]))
             {
-                return [];
+                return 0;
             }
         }
 
-        return cached.Indices;
+        ((ReadOnlySpan<byte>)cached.Indices)[..cached.Count].CopyTo(triangles);
+        return cached.Count;
     }
 
     private static int CornerChecksum(Vector3[] corners, int frontMask)
     {
+        // Their bits: a corner's −0 for 0 only cuts the polygon once more.
         var hash = new HashCode();
         hash.Add(frontMask);
-        foreach (var c in corners)
-        {
-            hash.Add(c);
-        }
-
+        hash.AddBytes(MemoryMarshal.AsBytes(corners.AsSpan()));
         return hash.ToHashCode();
     }
 
@@ -317,27 +327,29 @@ internal sealed class PolygonCoverage
         }
 
         HasExactPieces |= (code & 3) == (int)PieceKind.Exact;
-        AddTriangle(strip.Depth, q[0], q[1], q[2], pieces[0], pieces[1], pieces[2], strip.Color);
-        AddTriangle(strip.Depth, q[0], q[2], q[3], pieces[0], pieces[2], pieces[3], strip.Color);
+        var first = (uint)m_Positions.Count;
+        for (var i = 0; i < 4; i++)
+        {
+            AddVertex(strip.Depth, q[i], pieces[i], strip.Color);
+        }
+
+        AddTriangle(first, first + 1, first + 2);
+        AddTriangle(first, first + 2, first + 3);
     }
 
-    private void AddTriangle(float depth, Vector2 a, Vector2 b, Vector2 c, in Piece pa, in Piece pb, in Piece pc, Color color)
+    private void AddTriangle(uint a, uint b, uint c)
     {
-        var first = (uint)m_Positions.Count;
-        Add(a, pa);
-        Add(b, pb);
-        Add(c, pc);
-        m_Indices.Add(first);
-        m_Indices.Add(first + 1);
-        m_Indices.Add(first + 2);
+        m_Indices.Add(a);
+        m_Indices.Add(b);
+        m_Indices.Add(c);
+    }
 
-        void Add(Vector2 p, in Piece piece)
-        {
-            m_Positions.Add(new Vector3(p, depth));
-            m_Uv.Add(piece.First);
-            m_Normals.Add(new Vector3(piece.Second, piece.Code));
-            m_Colors.Add(color);
-        }
+    private void AddVertex(float depth, Vector2 p, in Piece piece, Color color)
+    {
+        m_Positions.Add(new Vector3(p, depth));
+        m_Uv.Add(piece.First);
+        m_Normals.Add(new Vector3(piece.Second, piece.Code));
+        m_Colors.Add(color);
     }
 
     /// <summary>
@@ -411,9 +423,17 @@ internal sealed class PolygonCoverage
         public Vector2 ToViewport(Vector2 q) => new(q.X / aspectRatio, q.Y);
     }
 
-    private static bool Same<T>(T[] current, List<T> next)
-        where T : IEquatable<T> =>
-        current.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(next));
+    // A polygon's triangles are kept in the table's own entry, so cutting them again allocates nothing.
+    private struct CachedTriangles
+    {
+        public int Checksum;
+        public int Count;
+        public TriangleIndices Indices;
+    }
 
-    private readonly record struct CachedTriangles(int Checksum, byte[] Indices);
+    [System.Runtime.CompilerServices.InlineArray(MaxTriangleIndices)]
+    private struct TriangleIndices
+    {
+        private byte m_First;
+    }
 }

@@ -60,11 +60,14 @@ internal static class PolygonTriangulation
         return written;
     }
 
-    /// <summary>Whether <paramref name="triangles"/> fill <paramref name="corners"/> exactly: the polygon is simple and no triangle turns against it.</summary>
-    public static bool FillsExactly(ReadOnlySpan<Vector2> corners, ReadOnlySpan<byte> triangles)
+    /// <summary>
+    /// Whether <paramref name="triangles"/> fill <paramref name="corners"/>, known to be simple (see
+    /// <see cref="IsSimple"/>), exactly: the polygon has area and no triangle turns against it.
+    /// </summary>
+    public static bool FillsSimpleExactly(ReadOnlySpan<Vector2> corners, ReadOnlySpan<byte> triangles)
     {
         var turn = MathF.Sign(SignedArea(corners));
-        if (turn == 0 || !IsSimple(corners))
+        if (turn == 0)
         {
             return false;
         }

@@ -8,7 +8,7 @@ using Domora.Testing;
 namespace Domora.Module.Tests.Render;
 
 /// <summary>
-/// Renders one frame of a 96 × 64 screen (or one of the given size) on the shared offscreen GL context:
+/// Renders frames of a 96 × 64 screen (or one of the given size) on the shared offscreen GL context:
 /// an orthographic camera of size 5 at (0, 0, −10) looking along +z (so on a 96 × 64 screen x from −7.5
 /// to 7.5 and y from −5 to 5 fill it), a black background and the given features.
 /// </summary>
@@ -17,9 +17,13 @@ internal static class FeaturePixelScene
     public const int W = 96;
     public const int H = 64;
 
-    public static byte[] RenderFrame(GlThread gl, Func<RendererFeature[]> features, Action<Domora.Engine.Rendering.Camera>? build = null, int width = W, int height = H)
+    public static byte[] RenderFrame(GlThread gl, Func<RendererFeature[]> features, Action<Domora.Engine.Rendering.Camera>? build = null, int width = W, int height = H) =>
+        RenderFrames(gl, features, [build ?? (_ => { })], width, height)[0];
+
+    /// <summary>Renders one frame per step through the same features and camera, each step run on the camera before its frame.</summary>
+    public static List<byte[]> RenderFrames(GlThread gl, Func<RendererFeature[]> features, IReadOnlyList<Action<Domora.Engine.Rendering.Camera>> steps, int width = W, int height = H)
     {
-        byte[] pixels = [];
+        var frames = new List<byte[]>();
         gl.Run(() =>
         {
             using var host = new HeadlessFrameRunner();
@@ -38,9 +42,13 @@ internal static class FeaturePixelScene
             camera.Orthographic = true;
             camera.OrthographicSize = 5f;
             camera.BackgroundColor = Color.Black;
-            build?.Invoke(camera);
-            host.Step();
-            pixels = gl.Backend.ReadFrame();
+            foreach (var step in steps)
+            {
+                step(camera);
+                host.Step();
+                frames.Add(gl.Backend.ReadFrame());
+            }
+
             foreach (var feature in made)
             {
                 pipeline.RemoveFeature(feature);
@@ -51,7 +59,7 @@ internal static class FeaturePixelScene
                 throw failure;
             }
         });
-        return pixels;
+        return frames;
     }
 
     /// <summary>The pixel under a world point on the z = 0 plane.</summary>
