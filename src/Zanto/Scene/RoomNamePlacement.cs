@@ -43,9 +43,12 @@ public static class RoomNamePlacement
         name.LocalPosition = at;
         if (room.AreaLabel is { } area)
         {
-            area.Transform.LocalPosition = at - new Vector3(0f, 0f, HouseSceneBuilder.AreaLabelGap * scale);
+            area.Transform.LocalPosition = AreaUnder(at, scale);
         }
     }
+
+    /// <summary>Where a room's area lies under its name at <paramref name="name"/> written <paramref name="scale"/> times its size.</summary>
+    internal static Vector3 AreaUnder(Vector3 name, float scale) => name - new Vector3(0f, 0f, HouseSceneBuilder.AreaLabelGap * scale);
 
     // The metres the name must come toward the camera for its far edge to be seen inside the room.
     private static float Pull(RoomView room, FloorView floor, Vector3 eye, Vector2 level, float scale)
