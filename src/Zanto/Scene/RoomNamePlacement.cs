@@ -13,7 +13,7 @@ namespace Zanto.Scene;
 public static class RoomNamePlacement
 {
     /// <summary>How far inside the room's far side, in metres, the far edge of its name stays seen.</summary>
-    internal const float FarMargin = 0.3f;
+    public const float FarMargin = 0.3f;
 
     /// <summary>Places every room's name and area for <paramref name="camera"/>.</summary>
     public static void Place(HouseScene scene, Camera camera)
@@ -48,7 +48,7 @@ public static class RoomNamePlacement
     }
 
     /// <summary>Where a room's area lies under its name at <paramref name="name"/> written <paramref name="scale"/> times its size.</summary>
-    internal static Vector3 AreaUnder(Vector3 name, float scale) => name - new Vector3(0f, 0f, HouseSceneBuilder.AreaLabelGap * scale);
+    public static Vector3 AreaUnder(Vector3 name, float scale) => name - new Vector3(0f, 0f, HouseSceneBuilder.AreaLabelGap * scale);
 
     // The metres the name must come toward the camera for its far edge to be seen inside the room.
     private static float Pull(RoomView room, FloorView floor, Vector3 eye, Vector2 level, float scale)
