@@ -172,7 +172,7 @@ public sealed class HouseScene
             if (room.AreaLabel is { } area)
             {
                 area.Transform.LocalScale = new Vector3(scale);
-                area.Transform.LocalPosition = name.LocalPosition - new Vector3(0f, 0f, HouseSceneBuilder.AreaLabelGap * scale);
+                area.Transform.LocalPosition = RoomNamePlacement.AreaUnder(name.LocalPosition, scale);
             }
         }
     }

@@ -114,7 +114,7 @@ public static class HouseSceneBuilder
         var label = FlatLabel("RoomName:" + room.Id, room.Name, 0.45f, at, floor);
         var area = FlatLabel("RoomArea:" + room.Id, $"{MathF.Abs(PolygonTriangulator.SignedArea(room.Corners)):0.#} m²", 0.3f, at - new Vector3(0f, 0f, AreaLabelGap), floor);
         area.Color = new Color(0.35f, 0.38f, 0.42f, 1f);
-        return new RoomView(room, surface, label) { AreaLabel = area };
+        return new RoomView(room, surface, label) { AreaLabel = area, NameHome = at };
     }
 
     /// <summary>A line of text lying flat on the floor, readable from the top-down view: the text faces its -z side.</summary>

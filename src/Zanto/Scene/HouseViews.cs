@@ -1,3 +1,4 @@
+using System.Numerics;
 using Domora.Engine.Core;
 using Domora.Engine.Maths;
 using Domora.Engine.Rendering;
@@ -49,6 +50,9 @@ public sealed class RoomView(RoomData data, MeshRenderer surface, TextElement la
 
     /// <summary>The room's floor area in square metres, under its name.</summary>
     public TextElement? AreaLabel { get; init; }
+
+    /// <summary>Where the name lies, relative to its floor, unless the view draws it nearer (<see cref="RoomNamePlacement"/>).</summary>
+    public Vector3 NameHome { get; init; }
 }
 
 /// <summary>A wall's mesh and the blocks it was built from, holes left out.</summary>

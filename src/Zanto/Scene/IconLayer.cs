@@ -90,6 +90,8 @@ public sealed class IconLayer : Behaviour
             return;
         }
 
+        // Before the layout, which keeps the icons off the names where they are drawn.
+        RoomNamePlacement.Place(_scene, camera);
         var viewProjection = camera.ViewProjectionMatrix;
         var rect = camera.PixelRect;
         if (FloorsChanged() || _dirty || viewProjection != _viewProjection || rect != _pixelRect)
