@@ -141,6 +141,7 @@ public sealed class DrawRectanglePass : RenderPass
         var outlineWidth = OutlineWidth(camera);
         var aspectRatio = (float)width / height;
         var viewProjection = camera.ViewProjectionMatrix;
+        ForgetGoneCameras();
         CollectVisible(viewProjection);
         m_Coverage.Forget(s_Polygons);
         var visible = CollectionsMarshal.AsSpan(m_VisiblePolygons);
@@ -331,7 +332,6 @@ public sealed class DrawRectanglePass : RenderPass
     {
         if (!m_CoverageMeshes.TryGetValue(camera, out var meshes))
         {
-            ForgetGoneCameras();
             meshes = new List<CoverageBatchMesh>();
             m_CoverageMeshes.Add(camera, meshes);
         }
@@ -360,7 +360,8 @@ public sealed class DrawRectanglePass : RenderPass
         return mesh;
     }
 
-    // A camera new to the pass is the time to let go of the meshes of cameras destroyed since.
+    // Lets go of the meshes of cameras destroyed since the last frame, and so of the cameras: a torn-down
+    // scene must not stay referenced until another camera comes. A frame has a camera or two to look at.
     private void ForgetGoneCameras()
     {
         foreach (var (camera, meshes) in m_CoverageMeshes)
