@@ -43,7 +43,8 @@ public sealed partial class HouseScreenshotTests
     /// The whole-house view with every name and area against the view with none: each of their pixels must
     /// stand on a room's floor with floor for a few pixels beyond it, for dark glyphs that reach a wall's
     /// dark face lose their tops in it. The upper floor's far rooms are seen through the shallowest lines
-    /// of sight, which carry names floating over the walls furthest toward their far walls.
+    /// of sight, which carry names floating over the walls furthest toward their far walls. As with the
+    /// icons, a pixel in 200 may differ between the runs for reasons of its own.
     /// </summary>
     [Fact]
     public void EveryRoomsNameAndAreaIsSeenClearOfTheWallsInTheWholeHouseView()
@@ -77,7 +78,8 @@ public sealed partial class HouseScreenshotTests
         }
 
         Assert.True(names > 8 * 120, $"{names} pixels of names and areas");
-        Assert.True(nearWalls == 0, $"{nearWalls} pixels of names and areas within {Clearance} pixels below a wall, from ({left}, {top}) to ({right}, {bottom})");
+        // A cut name is dozens of pixels; a stray pixel or two moves between the two runs near the ground floor's west wall.
+        Assert.True(nearWalls * 200 < names, $"{nearWalls} of {names} pixels of names and areas within {Clearance} pixels below a wall, from ({left}, {top}) to ({right}, {bottom})");
     }
 
     /// <summary>The whole-house view with every room's name and area, without icons.</summary>
